@@ -1,0 +1,84 @@
+using System.CommandLine;
+using System.Globalization;
+
+namespace Cobble.Desktop.CommandLine;
+
+/// <summary>Parses the executable's command line into <see cref="DesktopOptions"/>.</summary>
+public static class DesktopCommandLine
+{
+    public static RootCommand Build(Func<DesktopOptions, int> run)
+    {
+        var windowed = new Option<bool>("--windowed") { Description = "Open in a window (the default)." };
+        var fullscreen = new Option<bool>("--fullscreen") { Description = "Open full screen." };
+        var size = new Option<string?>("--size") { Description = "Window size as WIDTHxHEIGHT, for example 1280x720.", HelpName = "WxH" };
+        var headless = new Option<bool>("--headless") { Description = "Run without a window, sound or input (servers, tests, benchmarks)." };
+        var runFor = new Option<double?>("--run-for") { Description = "Exit after this many seconds of real time.", HelpName = "SECONDS" };
+        var shots = new Option<string[]>("--screenshot-at")
+        {
+            Description = "Save the frame at SECONDS as FILE.png; repeatable.",
+            HelpName = "SECONDS=FILE.png",
+            AllowMultipleArgumentsPerToken = false,
+        };
+        var msaa = new Option<int>("--msaa") { Description = "Multisample anti-aliasing: 0 or 4.", DefaultValueFactory = _ => 0 };
+        var noVsync = new Option<bool>("--no-vsync") { Description = "Do not wait for the display between frames." };
+        var scene = new Option<string?>("--scene") { Description = "Start with this scene instead of the first one.", HelpName = "NAME" };
+
+        var root = new RootCommand("A 3D city-bus game. Drive the route, stop for passengers, park before the timer runs out.")
+        {
+            windowed, fullscreen, size, headless, runFor, shots, msaa, noVsync, scene,
+        };
+        root.Validators.Add(r =>
+        {
+            if (r.GetValue(windowed) && r.GetValue(fullscreen)) r.AddError("--windowed and --fullscreen exclude each other");
+            if (r.GetValue(size) is { } s && !TryParseSize(s, out _, out _)) r.AddError($"--size '{s}' is not WIDTHxHEIGHT with both between 320 and 7680");
+            if (r.GetValue(runFor) is < 0) r.AddError("--run-for must not be negative");
+            if (r.GetValue(msaa) is not (0 or 4)) r.AddError("--msaa must be 0 or 4");
+            foreach (var shot in r.GetValue(shots) ?? [])
+                if (!TryParseShot(shot, out _)) r.AddError($"--screenshot-at '{shot}' is not SECONDS=FILE.png");
+        });
+        root.SetAction(r =>
+        {
+            var w = 1280;
+            var h = 720;
+            if (r.GetValue(size) is { } s) TryParseSize(s, out w, out h);
+            var list = new List<ScreenshotRequest>();
+            foreach (var shot in r.GetValue(shots) ?? [])
+                if (TryParseShot(shot, out var req)) list.Add(req);
+            return run(new DesktopOptions
+            {
+                Headless = r.GetValue(headless),
+                Fullscreen = r.GetValue(fullscreen),
+                Width = w,
+                Height = h,
+                RunFor = r.GetValue(runFor),
+                Screenshots = list,
+                Msaa = r.GetValue(msaa),
+                Vsync = !r.GetValue(noVsync),
+                Scene = r.GetValue(scene),
+            });
+        });
+        return root;
+    }
+
+    public static bool TryParseSize(string text, out int width, out int height)
+    {
+        width = height = 0;
+        var parts = text.ToLowerInvariant().Split('x');
+        return parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out width)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out height)
+            && width is >= 320 and <= 7680 && height is >= 240 and <= 4320;
+    }
+
+    public static bool TryParseShot(string text, out ScreenshotRequest request)
+    {
+        request = null!;
+        var eq = text.IndexOf('=', StringComparison.Ordinal);
+        if (eq <= 0 || eq == text.Length - 1) return false;
+        if (!double.TryParse(text[..eq], NumberStyles.Float, CultureInfo.InvariantCulture, out var at) || at < 0) return false;
+        var path = text[(eq + 1)..];
+        if (!path.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) return false;
+        request = new ScreenshotRequest(at, path);
+        return true;
+    }
+}

@@ -1,0 +1,20 @@
+namespace Cobble.Desktop.CommandLine;
+
+/// <summary>What the command line asked for.</summary>
+public sealed record DesktopOptions
+{
+    public bool Headless { get; init; }
+    public bool Fullscreen { get; init; }
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
+    /// <summary>Real seconds after which the game exits by itself; null runs until closed.</summary>
+    public double? RunFor { get; init; }
+    public IReadOnlyList<ScreenshotRequest> Screenshots { get; init; } = [];
+    public int Msaa { get; init; }
+    public bool Vsync { get; init; } = true;
+    /// <summary>Scene to start with instead of the first scene of the build list.</summary>
+    public string? Scene { get; init; }
+}
+
+/// <summary>Save the frame drawn at <see cref="AtSeconds"/> of real time as a PNG.</summary>
+public sealed record ScreenshotRequest(double AtSeconds, string Path);

@@ -1,0 +1,86 @@
+using Cobble.Audio;
+using Cobble.Desktop.CommandLine;
+using Cobble.Input;
+using Cobble.Logging;
+using Cobble.Platform.Null;
+using Cobble.Platform.Raylib;
+using Cobble.Rendering;
+using Cobble.Scenes;
+using Cobble.Storage;
+
+namespace Cobble.Desktop;
+
+/// <summary>Builds the engine for this machine (a window or headless), loads the first scene and runs the frame loop.</summary>
+public static class DesktopApp
+{
+    public const string AppName = "BusCity";
+
+    public static int Run(DesktopOptions options)
+    {
+        Log.OpenFile(Log.DefaultFilePath(AppName));
+        Log.Info(LogChannel.App, $"starting {AppName}; log file {Log.FilePath}");
+        try
+        {
+            return RunEngine(options);
+        }
+        finally
+        {
+            Log.Shutdown();
+        }
+    }
+
+    private static int RunEngine(DesktopOptions options)
+    {
+        IGraphicsDevice graphics;
+        IAudioDevice audio;
+        IInputDevice input;
+        if (options.Headless)
+        {
+            graphics = new NullGraphicsDevice(options.Width, options.Height);
+            audio = new NullAudioDevice();
+            input = new NullInputDevice();
+        }
+        else
+        {
+            graphics = new RaylibGraphicsDevice(options.Width, options.Height, AppName, options.Fullscreen, resizable: true, options.Msaa, options.Vsync);
+            audio = new RaylibAudioDevice();
+            input = new RaylibInputDevice();
+        }
+
+        using var engine = new Engine(new EngineOptions
+        {
+            AppName = AppName,
+            Graphics = graphics,
+            Audio = audio,
+            Input = input,
+            Store = KeyValueStore.OpenDefault(AppName),
+        });
+        SceneFiles.Install(engine);
+        ComponentTypes.Register(typeof(DesktopApp).Assembly);
+
+        engine.StartupLogo.Show(engine);
+        var first = options.Scene ?? engine.Scenes.GetNameByBuildIndex(0);
+        if (first == null || engine.Scenes.LoadImmediately(first) == null)
+        {
+            Log.Error(LogChannel.App, $"the first scene '{first ?? "(build list empty)"}' could not be loaded");
+            return 2;
+        }
+
+        var pacer = new HeadlessPacer(60);
+        var shots = new Queue<ScreenshotRequest>(options.Screenshots.OrderBy(s => s.AtSeconds));
+        engine.Run(() =>
+        {
+            var t = engine.Time.RealTimeSinceStartup;
+            while (shots.Count > 0 && shots.Peek().AtSeconds <= t)
+            {
+                var shot = shots.Dequeue();
+                engine.Rendering.RequestScreenshot(Path.GetFullPath(shot.Path));
+            }
+            if (options.Headless) pacer.Wait();
+            return options.RunFor == null || t < options.RunFor.Value;
+        });
+        engine.Store?.Save();
+        Log.Info(LogChannel.App, "stopped");
+        return 0;
+    }
+}

@@ -1,0 +1,11 @@
+using System.Numerics;
+
+namespace Cobble.Desktop.Showcase;
+
+/// <summary>Turns its object about the world up axis at a steady rate (degrees per game second).</summary>
+public sealed class Spinner : Component
+{
+    public float DegreesPerSecond = 30f;
+
+    protected override void OnFrame() => Transform.Rotate(Vector3.UnitY, DegreesPerSecond * Engine.Time.DeltaTime, Space.World);
+}

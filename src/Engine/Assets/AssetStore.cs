@@ -1,0 +1,202 @@
+using System.Text;
+using Cobble.Audio;
+using Cobble.Logging;
+using Cobble.Rendering;
+using Cobble.Scenes;
+using Cobble.UI;
+
+namespace Cobble.Assets;
+
+/// <summary>
+/// Loads files from the asset folder by relative path ("GameMain/UI/Logos/logo.png") and keeps
+/// what it loaded, one instance per path and type. Paths never leave the folder. Synchronous loads
+/// throw <see cref="AssetLoadException"/>; <see cref="LoadAsync{T}"/> reads on the thread pool and
+/// delivers on a later frame. Textures, fonts, clips and templates are released on dispose.
+/// </summary>
+public sealed partial class AssetStore : IDisposable
+{
+    private readonly Engine _engine;
+    private readonly string _rootFull;
+    private readonly Dictionary<(string Path, Type Type), object> _cache = [];
+    // Templates being built right now, to catch one that places itself.
+    private readonly HashSet<string> _templatesBuilding = new(StringComparer.Ordinal);
+    private bool _disposed;
+
+    internal AssetStore(Engine engine, string root)
+    {
+        _engine = engine;
+        Root = root;
+        _rootFull = AssetPath.NormalizeRoot(root);
+    }
+
+    /// <summary>The asset folder; every asset path is relative to it.</summary>
+    public string Root { get; }
+
+    /// <summary>True when the path is acceptable and names an existing file.</summary>
+    public bool Exists(string path)
+    {
+        if (!AssetPath.TryGetFullPath(_rootFull, path, out var full, out var problem))
+        {
+            Log.Warning(LogChannel.Engine, $"asset path '{path}' refused: {problem}");
+            return false;
+        }
+        return File.Exists(full);
+    }
+
+    public TextAsset LoadText(string path) => Load<TextAsset>(path);
+
+    /// <summary>The file's bytes; the array is shared with every other caller, so do not change it.</summary>
+    public byte[] LoadBytes(string path) => Load<byte[]>(path);
+
+    public Texture LoadTexture(string path) => Load<Texture>(path);
+
+    public FontAsset LoadFont(string path) => Load<FontAsset>(path);
+
+    public AudioClip LoadAudioClip(string path) => Load<AudioClip>(path);
+
+    /// <summary>
+    /// A template file (".tmpl") built once into a detached, inactive prototype hierarchy.
+    /// Do not change or activate it; make live copies with <see cref="Engine.Clone"/>.
+    /// </summary>
+    public SceneObject LoadTemplate(string path) => Load<SceneObject>(path);
+
+    /// <summary>
+    /// Loads an asset of type TextAsset, byte[], Texture, FontAsset, AudioClip or SceneObject (a template).
+    /// </summary>
+    public T Load<T>(string path) where T : class => (T)Load(typeof(T), path);
+
+    /// <summary>True for the asset types <see cref="Load{T}"/> understands.</summary>
+    public static bool IsSupportedType(Type type) =>
+        type == typeof(TextAsset) || type == typeof(byte[]) || type == typeof(Texture) ||
+        type == typeof(FontAsset) || type == typeof(AudioClip) || type == typeof(SceneObject);
+
+    internal object Load(Type type, string path)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        var full = Resolve(path);
+        if (_cache.TryGetValue((path, type), out var cached)) return cached;
+        if (!IsSupportedType(type)) throw new AssetLoadException(path, $"there is no loader for assets of type {type.Name}");
+        return Decode(type, path, ReadFile(path, full));
+    }
+
+    /// <summary>Reads a file without caching it (scene files, the build list).</summary>
+    internal byte[] ReadUncached(string path) => ReadFile(path, Resolve(path));
+
+    private string Resolve(string path)
+    {
+        if (AssetPath.TryGetFullPath(_rootFull, path, out var full, out var problem)) return full;
+        Log.Error(LogChannel.Engine, $"asset path '{path}' refused: {problem}");
+        throw new AssetLoadException(path ?? "", problem);
+    }
+
+    private static byte[] ReadFile(string path, string full)
+    {
+        try
+        {
+            return File.ReadAllBytes(full);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            throw new AssetLoadException(path, DescribeReadFailure(ex), ex);
+        }
+    }
+
+    private static string DescribeReadFailure(Exception ex) => ex switch
+    {
+        FileNotFoundException or DirectoryNotFoundException => "the file does not exist",
+        UnauthorizedAccessException => "the file cannot be read (access denied)",
+        _ => $"the file cannot be read ({ex.Message})",
+    };
+
+    /// <summary>Turns file bytes into the asset and caches it; a cached asset wins (two async loads of one file).</summary>
+    private object Decode(Type type, string path, byte[] bytes)
+    {
+        if (_cache.TryGetValue((path, type), out var cached)) return cached;
+        var name = Path.GetFileNameWithoutExtension(path);
+        object asset;
+        try
+        {
+            if (type == typeof(byte[])) asset = bytes;
+            else if (type == typeof(TextAsset)) asset = new TextAsset(name, DecodeText(bytes), bytes);
+            else if (type == typeof(Texture)) asset = DecodeTexture(path, name, bytes);
+            else if (type == typeof(FontAsset)) asset = new FontAsset(_engine.Graphics, bytes, name);
+            else if (type == typeof(AudioClip)) asset = new AudioClip(_engine.AudioDevice, bytes, Path.GetExtension(path), name);
+            else if (type == typeof(SceneObject)) asset = BuildTemplate(path, bytes);
+            else throw new AssetLoadException(path, $"there is no loader for assets of type {type.Name}");
+        }
+        catch (AssetLoadException)
+        {
+            throw;
+        }
+        catch (Exception ex)
+        {
+            throw new AssetLoadException(path, ex.Message, ex);
+        }
+        _cache[(path, type)] = asset;
+        return asset;
+    }
+
+    private static string DecodeText(byte[] bytes)
+    {
+        var span = bytes.AsSpan();
+        if (span.StartsWith(Utf8Bom)) span = span[Utf8Bom.Length..];
+        return Encoding.UTF8.GetString(span);
+    }
+
+    private static ReadOnlySpan<byte> Utf8Bom => [0xEF, 0xBB, 0xBF];
+
+    private Texture DecodeTexture(string path, string name, byte[] bytes)
+    {
+        var handle = _engine.Graphics.LoadTexture(bytes, path);
+        if (!handle.IsValid) throw new AssetLoadException(path, "the image could not be decoded");
+        var size = _engine.Graphics.GetTextureSize(handle);
+        return new Texture(name, handle, (int)size.X, (int)size.Y);
+    }
+
+    private SceneObject BuildTemplate(string path, byte[] bytes)
+    {
+        if (!_templatesBuilding.Add(path))
+            throw new AssetLoadException(path, "the template places itself (directly or through other templates)");
+        try
+        {
+            return SceneFileReader.ReadTemplate(_engine, path, bytes);
+        }
+        catch (SceneFileException ex)
+        {
+            throw new AssetLoadException(path, ex.Message, ex);
+        }
+        finally
+        {
+            _templatesBuilding.Remove(path);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        foreach (var asset in _cache.Values)
+        {
+            try
+            {
+                switch (asset)
+                {
+                    case Texture texture:
+                        _engine.Graphics.ReleaseTexture(texture.Handle);
+                        break;
+                    case SceneObject prototype:
+                        if (!prototype.IsGone) _engine.DestroyImmediate(prototype);
+                        break;
+                    case IDisposable disposable:
+                        disposable.Dispose();
+                        break;
+                }
+            }
+            catch (Exception ex)
+            {
+                Log.Error(LogChannel.Engine, $"releasing asset '{asset}' failed", ex);
+            }
+        }
+        _cache.Clear();
+    }
+}

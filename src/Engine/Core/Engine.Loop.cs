@@ -1,0 +1,204 @@
+using Cobble.Logging;
+
+namespace Cobble;
+
+public sealed partial class Engine
+{
+    /// <summary>Most physics steps run in one frame; the rest of a long stall is dropped.</summary>
+    public int MaxPhysicsStepsPerFrame { get; set; } = 16;
+
+    /// <summary>Runs one frame with the real step read from the clock.</summary>
+    public void Tick()
+    {
+        var now = _clock.Now;
+        var real = (float)Math.Max(0, now - _lastClock);
+        _lastClock = now;
+        RunFrame(Math.Min(real, Time.MaxFrameStep));
+    }
+
+    /// <summary>Advances a <see cref="ManualClock"/> by <paramref name="seconds"/> and runs one frame (tests, headless simulation).</summary>
+    public void StepFrame(float seconds)
+    {
+        if (_clock is not ManualClock manual)
+            throw new InvalidOperationException("StepFrame needs an engine built with a ManualClock");
+        manual.Advance(seconds);
+        Tick();
+    }
+
+    /// <summary>Runs frames until the game quits or the window closes.</summary>
+    public void Run(Func<bool>? keepGoing = null)
+    {
+        while (!QuitRequested && !Graphics.CloseRequested && (keepGoing == null || keepGoing()))
+            Tick();
+    }
+
+    /// <summary>Where the last frame's time went, in milliseconds.</summary>
+    public FrameTimings LastFrame;
+
+    private void RunFrame(float realStep)
+    {
+        var frameStart = System.Diagnostics.Stopwatch.GetTimestamp();
+        Time.UnscaledDeltaTime = realStep;
+        Time.UnscaledTime += realStep;
+        var dt = realStep * Time.TimeScale;
+        Time.DeltaTime = dt;
+        Time.GameTime += dt;
+        Time.FrameCount++;
+
+        RunPosted();
+        Host.DeliverMessages();
+        Input.BeginFrame(realStep);
+        UI.ProcessInput();
+        RunFirstFrames();
+
+        var physicsStart = System.Diagnostics.Stopwatch.GetTimestamp();
+        RunPhysicsSteps(dt);
+        var physicsMs = System.Diagnostics.Stopwatch.GetElapsedTime(physicsStart).TotalMilliseconds;
+
+        RunFirstFrames();
+        WalkFrame(_frameList, ComponentHooks.Frame);
+        Scheduler.Run(this);
+        Routines.RunFrame();
+        WalkFrame(_lateList, ComponentHooks.LateFrame);
+        UI.LateUpdate();
+        Audio.Update();
+
+        var renderStart = System.Diagnostics.Stopwatch.GetTimestamp();
+        Rendering.Render();
+        var renderMs = System.Diagnostics.Stopwatch.GetElapsedTime(renderStart).TotalMilliseconds;
+        try
+        {
+            AfterDraw?.Invoke();
+        }
+        catch (Exception ex)
+        {
+            Log.Error(LogChannel.Engine, "exception in an after-draw handler", ex);
+        }
+        Routines.RunEndOfFrame();
+
+        RunDestroyQueue();
+        Scenes.RunPendingLoads();
+        CompactLists();
+        var totalMs = System.Diagnostics.Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds;
+        LastFrame = new FrameTimings(totalMs - physicsMs - renderMs, physicsMs, renderMs, totalMs);
+    }
+
+    private void RunPhysicsSteps(float dt)
+    {
+        var step = Time.PhysicsStep;
+        _physicsAccumulator += dt;
+        var steps = 0;
+        Time.PhysicsStepsThisFrame = 0;
+        // A tiny epsilon keeps 0.02 s frames at exactly one step despite float rounding.
+        while (_physicsAccumulator + 1e-6 >= step)
+        {
+            if (steps >= MaxPhysicsStepsPerFrame)
+            {
+                _physicsAccumulator = 0;
+                break;
+            }
+            _physicsAccumulator -= step;
+            steps++;
+            Time.InPhysicsStep = true;
+            try
+            {
+                WalkFrame(_physicsList, ComponentHooks.PhysicsStep);
+                Physics.Step(step);
+                Time.PhysicsTime += step;
+                Routines.RunPhysicsStep();
+            }
+            finally
+            {
+                Time.InPhysicsStep = false;
+            }
+        }
+        if (_physicsAccumulator < 0) _physicsAccumulator = 0;
+        Time.PhysicsStepsThisFrame = steps;
+    }
+
+    private void RunPosted()
+    {
+        lock (_postLock)
+        {
+            if (_posted.Count == 0) return;
+            _postedRunning.AddRange(_posted);
+            _posted.Clear();
+        }
+        foreach (var work in _postedRunning)
+        {
+            try { work(); }
+            catch (Exception ex) { Log.Error(LogChannel.Engine, "exception in posted work", ex); }
+        }
+        _postedRunning.Clear();
+    }
+
+    internal void QueueFirstFrame(Component c)
+    {
+        c.FirstFramePending = true;
+        _firstFrameQueue.Add(c);
+    }
+
+    private void RunFirstFrames()
+    {
+        // First-frame hooks may enable more components; those run in the same pass.
+        var guard = 0;
+        while (_firstFrameQueue.Count > 0 && guard++ < 64)
+        {
+            _firstFrameRunning.AddRange(_firstFrameQueue);
+            _firstFrameQueue.Clear();
+            for (var i = 0; i < _firstFrameRunning.Count; i++)
+            {
+                var c = _firstFrameRunning[i];
+                if (c.IsDestroyed || c.FirstFrameDone) continue;
+                if (!c.IsActiveAndEnabled)
+                {
+                    // Waits until it is enabled again.
+                    c.FirstFramePending = false;
+                    continue;
+                }
+                c.RunFirstFrame();
+            }
+            _firstFrameRunning.Clear();
+        }
+    }
+
+    private void WalkFrame(ComponentList list, ComponentHooks hook)
+    {
+        var count = list.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var c = list[i];
+            if (!c.IsActiveAndEnabled || !c.FirstFrameDone) continue;
+            try
+            {
+                switch (hook)
+                {
+                    case ComponentHooks.Frame: c.CallFrame(); break;
+                    case ComponentHooks.PhysicsStep: c.CallPhysicsStep(); break;
+                    case ComponentHooks.LateFrame: c.CallLateFrame(); break;
+                }
+            }
+            catch (Exception ex)
+            {
+                Log.Error(LogChannel.Engine, $"exception in {hook} of component {c.GetType().Name} on object '{c.Owner.Name}'", ex);
+            }
+        }
+    }
+
+    private void CompactLists()
+    {
+        _frameList.Compact();
+        _physicsList.Compact();
+        _lateList.Compact();
+    }
+
+    internal void OnComponentAdded(Component c)
+    {
+        var hooks = ComponentHookCache.For(c.GetType());
+        if ((hooks & ComponentHooks.Frame) != 0) _frameList.Add(c);
+        if ((hooks & ComponentHooks.PhysicsStep) != 0) _physicsList.Add(c);
+        if ((hooks & ComponentHooks.LateFrame) != 0) _lateList.Add(c);
+        c.InEngineLists = true;
+        if (!c.Owner.IsLoading) c.RefreshEnabledState();
+    }
+}

@@ -1,0 +1,7 @@
+namespace Cobble.Hosting;
+
+/// <summary>Opens a web address outside the game (the system browser on the desktop).</summary>
+public interface IUrlOpener
+{
+    void Open(Uri address);
+}

@@ -1,0 +1,217 @@
+using Cobble.Logging;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+
+namespace Cobble.Physics;
+
+public sealed partial class PhysicsWorld
+{
+    private readonly List<PhysicsEvent> _events = [];
+
+    // Collider pairs in solid contact after the last step and after this one.
+    private HashSet<ulong> _contacts = [];
+    private HashSet<ulong> _contactsBefore = [];
+
+    // Overlapping trigger pairs: list for a stable call order, set for lookups.
+    private List<TriggerPair> _overlaps = [];
+    private List<TriggerPair> _overlapsBefore = [];
+    private HashSet<ulong> _overlapKeys = [];
+    private HashSet<ulong> _overlapKeysBefore = [];
+
+    private readonly List<IDynamicTreeProxy> _candidates = [];
+    private readonly List<ulong> _keyScratch = [];
+    private readonly List<Collision> _collisionPool = [];
+    private int _collisionsRented;
+
+    /// <summary>New solid contacts of this step: collider pairs with a touching contact that had none after the last step.</summary>
+    private void FindNewContacts()
+    {
+        (_contacts, _contactsBefore) = (_contactsBefore, _contacts);
+        _contacts.Clear();
+        foreach (ref var contact in _world.RawData.Contacts)
+        {
+            var used = contact.UsageMask & ContactData.MaskContactAll;
+            if (used == 0) continue;
+            if (!_shapeOwners.TryGetValue(contact.Key.Key1, out var a) || !_shapeOwners.TryGetValue(contact.Key.Key2, out var b)) continue;
+            var key = PairKey.Of(a, b);
+            if (!_contacts.Add(key) || _contactsBefore.Contains(key)) continue;
+
+            // The first shape of the key belongs to the library's first body; points are stored relative to it.
+            ref var point = ref contact.Contact0;
+            if ((used & ContactData.MaskContact0) == 0) point = ref (used & ContactData.MaskContact1) != 0 ? ref contact.Contact1 : ref (used & ContactData.MaskContact2) != 0 ? ref contact.Contact2 : ref contact.Contact3;
+            var bodyA = a.Body!;
+            var bodyB = b.Body!;
+            var world = bodyA.Body.Position.ToNumerics() + point.RelativePosition1.ToNumerics();
+            var normal = point.Normal.ToNumerics();
+            var relative = bodyA.StepPointVelocity(world) - bodyB.StepPointVelocity(world);
+            _events.Add(new PhysicsEvent(PhysicsEventKind.CollisionEntered, a, bodyA.Component?.Owner, b, bodyB.Component?.Owner, world, normal, relative));
+        }
+    }
+
+    /// <summary>
+    /// Overlaps involving a trigger, tested from the moving side: every shape of a dynamic or kinematic
+    /// body looks up what its bounds touch, so static pairs never count and sleeping bodies keep their state.
+    /// </summary>
+    private void FindTriggerOverlaps()
+    {
+        (_overlaps, _overlapsBefore) = (_overlapsBefore, _overlaps);
+        (_overlapKeys, _overlapKeysBefore) = (_overlapKeysBefore, _overlapKeys);
+        _overlaps.Clear();
+        _overlapKeys.Clear();
+
+        if (_triggerShapes.Count > 0)
+        {
+            var tree = _world.DynamicTree;
+            for (var i = 0; i < _bodies.Count; i++)
+            {
+                var body = _bodies[i];
+                var colliders = body.Colliders;
+                for (var c = 0; c < colliders.Count; c++)
+                {
+                    var collider = colliders[c];
+                    var shapes = collider.Shapes!;
+                    for (var s = 0; s < shapes.Count; s++) FindOverlapsOf(tree, body, collider, shapes[s]);
+                }
+            }
+        }
+
+        for (var i = 0; i < _overlaps.Count; i++)
+        {
+            var pair = _overlaps[i];
+            var kind = _overlapKeysBefore.Contains(pair.Key) ? PhysicsEventKind.TriggerStaying : PhysicsEventKind.TriggerEntered;
+            _events.Add(new PhysicsEvent(kind, pair.A, pair.BodyObjectA, pair.B, pair.BodyObjectB));
+        }
+        for (var i = 0; i < _overlapsBefore.Count; i++)
+        {
+            var pair = _overlapsBefore[i];
+            if (!_overlapKeys.Contains(pair.Key))
+                _events.Add(new PhysicsEvent(PhysicsEventKind.TriggerLeft, pair.A, pair.BodyObjectA, pair.B, pair.BodyObjectB));
+        }
+    }
+
+    private void FindOverlapsOf(DynamicTree tree, PhysicsBody body, Collider collider, RigidBodyShape shape)
+    {
+        _candidates.Clear();
+        var sink = new ProxySink(_candidates);
+        var bounds = shape.WorldBoundingBox;
+        tree.Query(ref sink, bounds);
+        for (var k = 0; k < _candidates.Count; k++)
+        {
+            if (_candidates[k] is not RigidBodyShape other || ReferenceEquals(other, shape)) continue;
+            if (!_shapeOwners.TryGetValue(other.ShapeId, out var otherCollider)) continue;
+            var otherBody = otherCollider.Body!;
+            if (otherBody == body || (!collider.IsTrigger && !otherCollider.IsTrigger)) continue;
+            // Two moving bodies find each other twice; the lower shape id handles the pair.
+            if (!otherBody.IsStatic && other.ShapeId < shape.ShapeId) continue;
+            var key = PairKey.Of(collider, otherCollider);
+            if (_overlapKeys.Contains(key)) continue;
+
+            var a = body.Body;
+            var b = otherBody.Body;
+            var orientationA = a.Orientation;
+            var orientationB = b.Orientation;
+            var positionA = a.Position;
+            var positionB = b.Position;
+            if (!NarrowPhase.Overlap(shape, other, orientationA, orientationB, positionA, positionB)) continue;
+
+            _overlapKeys.Add(key);
+            _overlaps.Add(new TriggerPair(collider, body.Component?.Owner, otherCollider, otherBody.Component?.Owner));
+        }
+        _candidates.Clear();
+    }
+
+    /// <summary>A collider left the world: its overlaps end now (leave calls go out with the next delivery) and its contacts are forgotten.</summary>
+    private void ForgetPairs(Collider collider)
+    {
+        // The latest step's overlaps: the next step compares against these.
+        for (var i = _overlaps.Count - 1; i >= 0; i--)
+        {
+            var pair = _overlaps[i];
+            if (pair.A != collider && pair.B != collider) continue;
+            _overlaps.RemoveAt(i);
+            _overlapKeys.Remove(pair.Key);
+            _events.Add(new PhysicsEvent(PhysicsEventKind.TriggerLeft, pair.A, pair.BodyObjectA, pair.B, pair.BodyObjectB));
+        }
+
+        _keyScratch.Clear();
+        foreach (var key in _contacts)
+        {
+            if (PairKey.Involves(key, collider.PhysicsId)) _keyScratch.Add(key);
+        }
+        foreach (var key in _keyScratch) _contacts.Remove(key);
+        _keyScratch.Clear();
+    }
+
+    /// <summary>Per-collider material for a contact pair, set as the library creates it (inside its step).</summary>
+    private void OnBeginCollide(Arbiter arbiter)
+    {
+        ref var data = ref arbiter.Handle.Data;
+        if (!_shapeOwners.TryGetValue(data.Key.Key1, out var a) || !_shapeOwners.TryGetValue(data.Key.Key2, out var b)) return;
+        data.Friction = MathF.Max(a.Friction, b.Friction);
+        data.Restitution = MathF.Max(a.Restitution, b.Restitution);
+    }
+
+    /// <summary>
+    /// Calls the components of both sides, after the step. A side is the collider's object and, when it is
+    /// a different object, its body's object. Calls made while a collider is switched off are dropped,
+    /// except the leave calls that switching off queues (they go out in this same pass).
+    /// </summary>
+    private void DeliverEvents()
+    {
+        _collisionsRented = 0;
+        for (var i = 0; i < _events.Count; i++)
+        {
+            var e = _events[i];
+            if (e.Kind != PhysicsEventKind.TriggerLeft && (!e.A.IsRegistered || !e.B.IsRegistered)) continue;
+            Collision? forA = null, forB = null;
+            if (e.Kind == PhysicsEventKind.CollisionEntered)
+            {
+                forA = RentCollision();
+                forA.Set(e.B, e.Point, -e.NormalAToB, e.VelocityAMinusB);
+                forB = RentCollision();
+                forB.Set(e.A, e.Point, e.NormalAToB, -e.VelocityAMinusB);
+            }
+            DeliverToSide(e.A, e.BodyObjectA, e.Kind, e.B, forA);
+            DeliverToSide(e.B, e.BodyObjectB, e.Kind, e.A, forB);
+        }
+        _events.Clear();
+    }
+
+    private static void DeliverToSide(Collider self, SceneObject? bodyObject, PhysicsEventKind kind, Collider other, Collision? collision)
+    {
+        Deliver(self.Owner, kind, other, collision);
+        if (bodyObject != null && !ReferenceEquals(bodyObject, self.Owner)) Deliver(bodyObject, kind, other, collision);
+    }
+
+    private static void Deliver(SceneObject target, PhysicsEventKind kind, Collider other, Collision? collision)
+    {
+        if (target.IsGone) return;
+        var components = target.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (!c.IsActiveAndEnabled) continue;
+            try
+            {
+                switch (kind)
+                {
+                    case PhysicsEventKind.TriggerEntered: c.CallTriggerEntered(other); break;
+                    case PhysicsEventKind.TriggerStaying: c.CallTriggerStaying(other); break;
+                    case PhysicsEventKind.TriggerLeft: c.CallTriggerLeft(other); break;
+                    case PhysicsEventKind.CollisionEntered: c.CallCollisionEntered(collision!); break;
+                }
+            }
+            catch (Exception ex)
+            {
+                Log.Error(LogChannel.Engine, $"exception in {kind} of component {c.GetType().Name} on object '{target.Name}'", ex);
+            }
+        }
+    }
+
+    private Collision RentCollision()
+    {
+        if (_collisionsRented == _collisionPool.Count) _collisionPool.Add(new Collision());
+        return _collisionPool[_collisionsRented++];
+    }
+}

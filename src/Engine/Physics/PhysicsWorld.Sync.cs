@@ -1,0 +1,172 @@
+using System.Numerics;
+using Jitter2;
+
+namespace Cobble.Physics;
+
+public sealed partial class PhysicsWorld
+{
+    /// <summary>Tolerances below which a child collider is taken as not moved relative to its body.</summary>
+    private const float MovedDistanceSquared = 1e-10f;
+    private const float MovedRotationDot = 0.9999999f;
+
+    /// <summary>
+    /// Reads poses that game code changed (teleports, kinematic and static moves), notices colliders that
+    /// moved inside their body, and turns gathered forces into velocity for this step.
+    /// </summary>
+    private void SyncBeforeStep(float dt)
+    {
+        for (var i = 0; i < _bodies.Count; i++)
+        {
+            var body = _bodies[i];
+            var transform = body.Transform;
+            if (transform.Version != body.SeenVersion)
+            {
+                if (transform.LossyScale != body.BuiltScale)
+                {
+                    MarkDirty(body, shapes: true);
+                    FlushChanges();
+                }
+                else
+                {
+                    PushPose(body);
+                }
+            }
+            CheckChildColliders(body);
+
+            var jbody = body.Body;
+            if (body.IsDynamic) ApplyForces(body, dt);
+            else body.Component!.ClearAccumulated();
+
+            body.StepVelocity = jbody.Velocity.ToNumerics();
+            body.StepAngularVelocity = jbody.AngularVelocity.ToNumerics();
+            body.StepCenter = jbody.Position.ToNumerics();
+            body.WasActive = jbody.IsActive;
+            body.WakeRequested = false;
+        }
+
+        // Backwards: moving a static collider under a body can remove its static holder (swap removal).
+        for (var i = _statics.Count - 1; i >= 0; i--)
+        {
+            if (i >= _statics.Count) continue;
+            var body = _statics[i];
+            var transform = body.Transform;
+            if (transform.Version == body.SeenVersion) continue;
+            body.SeenVersion = transform.Version;
+            for (var c = body.Colliders.Count - 1; c >= 0; c--)
+            {
+                var collider = body.Colliders[c];
+                if (FindBodyFor(collider.Owner) is { } target) Rehome(collider, target);
+            }
+            if (body.Removed) continue;
+            if (transform.LossyScale != body.BuiltScale)
+            {
+                MarkDirty(body, shapes: true);
+                continue;
+            }
+            body.Body.Position = transform.Position.ToJ();
+            body.Body.Orientation = transform.Rotation.ToJ();
+        }
+    }
+
+    private static void PushPose(PhysicsBody body)
+    {
+        var transform = body.Transform;
+        var rotation = transform.Rotation;
+        body.Body.Position = (transform.Position + Vector3.Transform(body.CenterOffset, rotation)).ToJ();
+        body.Body.Orientation = rotation.ToJ();
+        body.SeenVersion = transform.Version;
+    }
+
+    /// <summary>Colliders on child objects: moved inside the body (rebuild) or moved to another body (rehome).</summary>
+    private void CheckChildColliders(PhysicsBody body)
+    {
+        var colliders = body.Colliders;
+        for (var i = colliders.Count - 1; i >= 0; i--)
+        {
+            if (i >= colliders.Count) continue;
+            var c = colliders[i];
+            if (ReferenceEquals(c.Owner, body.Owner)) continue;
+            var ct = c.Transform;
+            if (ct.Version == c.SeenVersion) continue;
+            c.SeenVersion = ct.Version;
+
+            var target = FindBodyFor(c.Owner);
+            if (target != body)
+            {
+                Rehome(c, target ?? GetOrCreateStatic(c.Owner));
+                continue;
+            }
+            var transform = body.Transform;
+            var inverse = Quaternion.Conjugate(transform.Rotation);
+            var offset = Vector3.Transform(ct.TransformPoint(c.LocalCenter) - transform.Position, inverse);
+            var rotation = Quaternion.Normalize(inverse * ct.Rotation);
+            if (Vector3.DistanceSquared(offset, c.BuiltOffset) > MovedDistanceSquared
+                || MathF.Abs(Quaternion.Dot(rotation, c.BuiltRotation)) < MovedRotationDot
+                || ct.LossyScale != c.BuiltScale)
+            {
+                MarkDirty(body, shapes: true);
+            }
+        }
+        if (body.ShapesDirty) FlushChanges();
+    }
+
+    private void ApplyForces(PhysicsBody body, float dt)
+    {
+        var component = body.Component!;
+        var jbody = body.Body;
+
+        if (body.DampingStep != dt || body.DampingDrag != component.Drag || body.DampingAngularDrag != component.AngularDrag)
+        {
+            body.DampingStep = dt;
+            body.DampingDrag = component.Drag;
+            body.DampingAngularDrag = component.AngularDrag;
+            // The library damps once per step by a factor; this matches a per-second exponential decay.
+            jbody.Damping = (1f - MathF.Exp(-component.Drag * dt), 1f - MathF.Exp(-component.AngularDrag * dt));
+        }
+
+        var acceleration = component.AccumulatedAcceleration;
+        var torque = component.AccumulatedTorque;
+        var angularAcceleration = component.AccumulatedAngularAcceleration;
+        if (acceleration == Vector3.Zero && torque == Vector3.Zero && angularAcceleration == Vector3.Zero) return;
+        component.ClearAccumulated();
+
+        // Spread over the sub-steps like gravity (the library's own force slot would only act a step later).
+        body.ForceAcceleration = acceleration;
+        body.ForceAngularAcceleration = torque == Vector3.Zero ? angularAcceleration : angularAcceleration + body.ApplyInverseInertia(torque);
+        _forced.Add(body);
+        if (!jbody.IsActive) jbody.SetActivationState(true);
+    }
+
+    /// <summary>Runs inside the library's step, before each sub-step: the gathered forces as velocity change.</summary>
+    private void OnSubstep(TimeStep step)
+    {
+        var dt = step.SubstepDt;
+        for (var i = 0; i < _forced.Count; i++)
+        {
+            var body = _forced[i];
+            var jbody = body.Body;
+            jbody.Velocity = (jbody.Velocity.ToNumerics() + body.ForceAcceleration * dt).ToJ();
+            jbody.AngularVelocity = (jbody.AngularVelocity.ToNumerics() + body.ForceAngularAcceleration * dt).ToJ();
+        }
+    }
+
+    /// <summary>Dynamic bodies that moved write their world pose to the transform (the mass centre offset taken out).</summary>
+    private void WriteBack()
+    {
+        for (var i = 0; i < _bodies.Count; i++)
+        {
+            var body = _bodies[i];
+            if (!body.IsDynamic) continue;
+            var jbody = body.Body;
+            if (!jbody.IsActive && !body.WasActive) continue;
+            var rotation = Quaternion.Normalize(jbody.Orientation.ToNumerics());
+            var position = jbody.Position.ToNumerics() - Vector3.Transform(body.CenterOffset, rotation);
+            var transform = body.Transform;
+            transform.SetPositionAndRotation(position, rotation);
+            body.SeenVersion = transform.Version;
+
+            var colliders = body.Colliders;
+            for (var c = 0; c < colliders.Count; c++) colliders[c].SeenVersion = colliders[c].Transform.Version;
+        }
+    }
+}

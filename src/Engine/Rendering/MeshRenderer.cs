@@ -1,0 +1,31 @@
+using System.Numerics;
+
+namespace Cobble.Rendering;
+
+/// <summary>Draws a mesh with a material at its object's world pose.</summary>
+public sealed class MeshRenderer : Component
+{
+    /// <summary>The mesh to draw; when null, <see cref="Shape"/> with <see cref="Size"/> makes one.</summary>
+    public Mesh? Mesh;
+    public PrimitiveShape Shape = PrimitiveShape.None;
+    /// <summary>Size of the built-in shape (box: x,y,z; cylinder: diameter, height, -; plane: x, -, z; sphere: diameter).</summary>
+    public Vector3 Size = Vector3.One;
+    /// <summary>Offset of the built-in shape from the object's origin.</summary>
+    public Vector3 Offset = Vector3.Zero;
+    public Color Color = Color.White;
+    public Texture? Texture;
+    public bool Unlit;
+    public float Emission;
+    /// <summary>Skipped by cameras whose culling mask lacks this bit.</summary>
+    public int RenderLayer = 1;
+
+    public Material Material => new(Color) { Texture = Texture?.Handle ?? default, Unlit = Unlit, Emission = Emission };
+
+    protected override void OnEnabled()
+    {
+        if (Mesh == null && Shape != PrimitiveShape.None) Mesh = PrimitiveMeshCache.Get(Shape, Size, Offset);
+        Engine.Rendering.Register(this);
+    }
+
+    protected override void OnDisabled() => Engine.Rendering.Unregister(this);
+}

@@ -1,0 +1,180 @@
+using System.Numerics;
+using Cobble.Logging;
+
+namespace Cobble.Rendering;
+
+/// <summary>
+/// Draws the frame: every enabled camera's view of the mesh renderers (culled by the view
+/// frustum), then the UI canvases, then overlays. Registration happens when components are
+/// enabled, so the per-frame walk touches only what is visible-capable.
+/// </summary>
+public sealed class RenderSystem
+{
+    private readonly Engine _engine;
+    private readonly List<MeshRenderer> _renderers = [];
+    private readonly List<Camera> _cameras = [];
+    private readonly List<DirectionalLight> _lights = [];
+    private readonly List<SceneEnvironment> _environments = [];
+    private readonly List<IOverlay> _overlays = [];
+    private readonly Plane[] _frustum = new Plane[6];
+    private bool _camerasDirty;
+    private bool _overlaysDirty;
+    private string? _screenshotPath;
+
+    internal RenderSystem(Engine engine) => _engine = engine;
+
+    /// <summary>Counters of the last frame.</summary>
+    public FrameStats Stats;
+
+    /// <summary>Clear colour when no camera is enabled.</summary>
+    public Color BackgroundColor { get; set; } = new(24, 26, 32);
+
+    public IReadOnlyList<Camera> Cameras => _cameras;
+
+    /// <summary>The enabled camera drawn last (the one the player looks through).</summary>
+    public Camera? MainCamera => _cameras.Count > 0 ? _cameras[^1] : null;
+
+    /// <summary>Saves the next drawn frame as a PNG at <paramref name="path"/>.</summary>
+    public void RequestScreenshot(string path) => _screenshotPath = path;
+
+    public void AddOverlay(IOverlay overlay)
+    {
+        if (_overlays.Contains(overlay)) return;
+        _overlays.Add(overlay);
+        _overlaysDirty = true;
+    }
+
+    public void RemoveOverlay(IOverlay overlay) => _overlays.Remove(overlay);
+
+    internal void Register(MeshRenderer r) => _renderers.Add(r);
+    internal void Unregister(MeshRenderer r) => _renderers.Remove(r);
+
+    internal void Register(Camera c)
+    {
+        _cameras.Add(c);
+        _camerasDirty = true;
+    }
+
+    internal void Unregister(Camera c) => _cameras.Remove(c);
+    internal void Register(DirectionalLight l) => _lights.Add(l);
+    internal void Unregister(DirectionalLight l) => _lights.Remove(l);
+    internal void Register(SceneEnvironment e) => _environments.Add(e);
+    internal void Unregister(SceneEnvironment e) => _environments.Remove(e);
+
+    internal void Render()
+    {
+        var g = _engine.Graphics;
+        Stats.DrawCalls = 0;
+        Stats.Culled = 0;
+        Stats.Cameras = _cameras.Count;
+        if (_camerasDirty)
+        {
+            _cameras.Sort(static (a, b) => a.Depth.CompareTo(b.Depth));
+            _camerasDirty = false;
+        }
+        if (_overlaysDirty)
+        {
+            _overlays.Sort(static (a, b) => a.OverlayOrder.CompareTo(b.OverlayOrder));
+            _overlaysDirty = false;
+        }
+
+        g.BeginFrame(_cameras.Count > 0 ? _cameras[0].ClearColor : BackgroundColor);
+        if (!g.IsHeadless || _cameras.Count > 0)
+        {
+            var lighting = CurrentLighting();
+            for (var i = 0; i < _cameras.Count; i++) DrawCamera(g, _cameras[i], lighting);
+        }
+        _engine.UI.Render();
+        for (var i = 0; i < _overlays.Count; i++)
+        {
+            try
+            {
+                _overlays[i].DrawOverlay(g);
+            }
+            catch (Exception ex)
+            {
+                Log.Error(LogChannel.Engine, $"overlay {_overlays[i].GetType().Name} failed to draw", ex);
+            }
+        }
+        if (_screenshotPath != null)
+        {
+            var path = _screenshotPath;
+            _screenshotPath = null;
+            if (g.SaveScreenshot(path)) Log.Info(LogChannel.Engine, $"screenshot saved: {path}");
+            else if (!g.IsHeadless) Log.Warning(LogChannel.Engine, $"screenshot could not be saved: {path}");
+        }
+        g.EndFrame();
+    }
+
+    private LightingSetup CurrentLighting()
+    {
+        var l = LightingSetup.Default;
+        if (_lights.Count > 0)
+        {
+            var sun = _lights[0];
+            l = l with { LightDirection = sun.Transform.Forward, LightColor = sun.Color, LightIntensity = sun.Intensity };
+        }
+        if (_environments.Count > 0)
+        {
+            var env = _environments[^1];
+            l = l with { Ambient = env.Ambient, FogColor = env.FogColor, FogStart = env.FogStart, FogEnd = env.FogEnd };
+        }
+        return l;
+    }
+
+    private void DrawCamera(IGraphicsDevice g, Camera cam, in LightingSetup lighting)
+    {
+        var view = cam.View;
+        BuildFrustum(view, g.Width, g.Height);
+        g.BeginWorld(view, lighting);
+        for (var i = 0; i < _renderers.Count; i++)
+        {
+            var r = _renderers[i];
+            var mesh = r.Mesh;
+            if (mesh == null || (r.RenderLayer & cam.CullingMask) == 0) continue;
+            var world = r.Transform.WorldMatrix;
+            var center = Vector3.Transform(mesh.BoundsCenter, world);
+            var scale = r.Transform.LossyScale;
+            var radius = mesh.BoundsRadius * MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
+            if (!InFrustum(center, radius))
+            {
+                Stats.Culled++;
+                continue;
+            }
+            g.DrawMesh(mesh.GetHandle(g), r.Material, world);
+            Stats.DrawCalls++;
+        }
+        g.EndWorld();
+    }
+
+    private void BuildFrustum(in CameraView v, int width, int height)
+    {
+        var aspect = height > 0 ? width / (float)height : 16f / 9f;
+        var viewM = Matrix4x4.CreateLookAt(v.Position, v.Target, v.Up);
+        var proj = Matrix4x4.CreatePerspectiveFieldOfView(v.FieldOfViewDegrees * MathUtil.Deg2Rad, aspect, v.Near, v.Far);
+        var m = viewM * proj;
+        // Planes from the columns of the row-vector view-projection (depth range 0..1).
+        _frustum[0] = Normalize(new Plane(m.M14 + m.M11, m.M24 + m.M21, m.M34 + m.M31, m.M44 + m.M41));
+        _frustum[1] = Normalize(new Plane(m.M14 - m.M11, m.M24 - m.M21, m.M34 - m.M31, m.M44 - m.M41));
+        _frustum[2] = Normalize(new Plane(m.M14 + m.M12, m.M24 + m.M22, m.M34 + m.M32, m.M44 + m.M42));
+        _frustum[3] = Normalize(new Plane(m.M14 - m.M12, m.M24 - m.M22, m.M34 - m.M32, m.M44 - m.M42));
+        _frustum[4] = Normalize(new Plane(m.M13, m.M23, m.M33, m.M43));
+        _frustum[5] = Normalize(new Plane(m.M14 - m.M13, m.M24 - m.M23, m.M34 - m.M33, m.M44 - m.M43));
+    }
+
+    private static Plane Normalize(Plane p)
+    {
+        var len = p.Normal.Length();
+        return len > 0 ? new Plane(p.Normal / len, p.D / len) : p;
+    }
+
+    private bool InFrustum(Vector3 c, float r)
+    {
+        for (var i = 0; i < 6; i++)
+            if (Vector3.Dot(_frustum[i].Normal, c) + _frustum[i].D < -r) return false;
+        return true;
+    }
+
+    /// <summary>True when a sphere is inside the main camera's view (for game code that skips work off screen).</summary>
+    public bool IsVisible(Vector3 center, float radius) => InFrustum(center, radius);
+}

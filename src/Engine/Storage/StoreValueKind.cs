@@ -1,0 +1,8 @@
+namespace Cobble.Storage;
+
+internal enum StoreValueKind : byte
+{
+    Int,
+    Float,
+    String,
+}

@@ -1,0 +1,64 @@
+using Raylib_cs;
+
+namespace Cobble.EndToEnd.Support;
+
+/// <summary>A PNG read into RGBA pixels, with the region checks the screen tests use.</summary>
+internal sealed class Screenshot
+{
+    private readonly byte[] _rgba;
+
+    private Screenshot(int width, int height, byte[] rgba)
+    {
+        Width = width;
+        Height = height;
+        _rgba = rgba;
+    }
+
+    public int Width { get; }
+    public int Height { get; }
+
+    public static unsafe Screenshot Load(string path)
+    {
+        var image = Raylib.LoadImage(path);
+        try
+        {
+            if (image.Width == 0) throw new InvalidDataException($"{path} is not a readable image");
+            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            var bytes = new byte[image.Width * image.Height * 4];
+            new ReadOnlySpan<byte>(image.Data, bytes.Length).CopyTo(bytes);
+            return new Screenshot(image.Width, image.Height, bytes);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    public (byte R, byte G, byte B) Pixel(int x, int y)
+    {
+        var i = (y * Width + x) * 4;
+        return (_rgba[i], _rgba[i + 1], _rgba[i + 2]);
+    }
+
+    /// <summary>Share of pixels in a region (fractions of the screen) for which the test holds.</summary>
+    public double Share(double x0, double y0, double x1, double y1, Func<(byte R, byte G, byte B), bool> test)
+    {
+        int hits = 0, total = 0;
+        for (var y = (int)(y0 * Height); y < (int)(y1 * Height); y += 2)
+        for (var x = (int)(x0 * Width); x < (int)(x1 * Width); x += 2)
+        {
+            total++;
+            if (test(Pixel(x, y))) hits++;
+        }
+        return total == 0 ? 0 : hits / (double)total;
+    }
+
+    /// <summary>Number of distinct colours (coarsely quantised): a blank frame has one or two.</summary>
+    public int DistinctColours()
+    {
+        var set = new HashSet<int>();
+        for (var i = 0; i < _rgba.Length; i += 4 * 7)
+            set.Add((_rgba[i] >> 4) << 8 | (_rgba[i + 1] >> 4) << 4 | (_rgba[i + 2] >> 4));
+        return set.Count;
+    }
+}
