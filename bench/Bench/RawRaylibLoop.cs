@@ -18,7 +18,7 @@ internal static unsafe class RawRaylibLoop
         RL.SetTargetFPS(0);
         var mesh = ToRaylib(ProceduralMeshes.Box(Vector3.One, Color.White));
         RL.UploadMesh(ref mesh, false);
-        using var shader = new RaylibLitShader();
+        var shader = new RaylibLitShader();
         var material = RL.LoadMaterialDefault();
         material.Shader = shader.Shader;
         var boxes = BoxScene.Layout(count);
@@ -51,6 +51,8 @@ internal static unsafe class RawRaylibLoop
             RL.EndDrawing();
             if (f >= warmup) sampler.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
         }
+        RL.UnloadMesh(mesh);
+        shader.Dispose();
         RL.CloseWindow();
         return sampler;
     }

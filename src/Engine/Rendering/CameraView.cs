@@ -17,7 +17,7 @@ public readonly record struct LightingSetup(
 {
     public static readonly LightingSetup Default = new(
         Vector3.Normalize(new Vector3(-0.4f, -1f, -0.3f)),
-        new Color(255, 248, 235), 1f,
+        new Color(255, 248, 235), 0.85f,
         new Color(110, 118, 135),
         new Color(178, 204, 230), 120f, 420f);
 }

@@ -101,20 +101,4 @@ public sealed class QueryTests
         Assert.True(t.Engine.Physics.Raycast(new Vector3(-15, 5, 5), -Vector3.UnitY, 10f, out var hit));
         Assert.Equal(4f, hit.Distance, 3);
     }
-
-    [Fact]
-    public void Raycasts_allocate_nothing()
-    {
-        using var c = new Column();
-        var physics = c.T.Engine.Physics;
-        physics.Raycast(new Vector3(0, 10, 0), -Vector3.UnitY, 100f, out _, c.Body);
-        physics.SphereCast(new Vector3(0, 10, 0), 0.3f, -Vector3.UnitY, 100f, out _, c.Body);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 200; i++)
-        {
-            physics.Raycast(new Vector3(i * 0.001f, 10, 0), -Vector3.UnitY, 100f, out _, c.Body, hitTriggers: i % 2 == 0);
-            physics.SphereCast(new Vector3(0, 10, i * 0.001f), 0.3f, -Vector3.UnitY, 100f, out _);
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-    }
 }

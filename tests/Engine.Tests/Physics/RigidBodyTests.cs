@@ -122,6 +122,13 @@ public sealed class RigidBodyTests
 
         var tip = new Vector3(0.5f, 0, 0);
         Assert.Equal(body.Velocity.Z - 0.5f * 0.5f, body.GetPointVelocity(tip).Z, 3);
+
+        // Four times the inertia about Y: the same angular impulse gives a quarter of the spin.
+        body.AngularVelocity = Vector3.Zero;
+        body.InertiaScale = new Vector3(1, 4, 1);
+        t.Steps(1);
+        body.AddTorque(new Vector3(0, 1, 0), ForceMode.Impulse);
+        Assert.Equal(0.25f, body.AngularVelocity.Y, 3);
     }
 
     [Fact]
