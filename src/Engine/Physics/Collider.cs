@@ -7,6 +7,12 @@ namespace Cobble.Physics;
 /// A collision shape on a scene object. It belongs to the nearest enabled <see cref="RigidBody"/> on its
 /// object or above it (becoming one part of that body), or is static geometry when there is none.
 /// The shape follows the object's lossy scale. Disabling the component removes the shape at once.
+/// <para>
+/// Overlap calls for triggers, after each physics step: trigger entered on the first step of an
+/// overlap, trigger staying on every later step of it (not on the entering step), trigger left once
+/// when it ends or either collider is switched off or destroyed. Two static colliders never report.
+/// Calls go to the components of each collider's object and, when different, of its body's object.
+/// </para>
 /// </summary>
 public abstract class Collider : Component
 {
@@ -84,9 +90,9 @@ public abstract class Collider : Component
     /// <summary>Adds triangle shapes whose vertices are mapped by <paramref name="toBody"/> (object local to body frame).</summary>
     internal virtual void CreateMeshShapes(in Matrix4x4 toBody, List<RigidBodyShape> output) { }
 
-    protected override void OnEnabled() => Engine.Physics.Register(this);
+    protected sealed override void OnEnabled() => Engine.Physics.Register(this);
 
-    protected override void OnDisabled() => Engine.Physics.Unregister(this);
+    protected sealed override void OnDisabled() => Engine.Physics.Unregister(this);
 
     /// <summary>Shape parameters changed: the registered shape is rebuilt before the next step or query.</summary>
     private protected void Changed()

@@ -8,6 +8,8 @@ namespace Cobble.Physics;
 /// </summary>
 public sealed class Collision
 {
+    internal Collision() { }
+
     /// <summary>The other side's collider.</summary>
     public Collider Collider { get; internal set; } = null!;
 

@@ -51,7 +51,7 @@ internal sealed class PhysicsBody
     /// <summary>Hierarchy depth; bodies write back parents first.</summary>
     public int Depth;
 
-    /// <summary>Whether the body was awake before the current step (its last pose must still be written).</summary>
+    /// <summary>Whether the body was moving (not sleeping) before the current step: its last pose must still be written.</summary>
     public bool WasActive;
 
     /// <summary>Woken by game code; the library only wakes it at the start of the next step.</summary>

@@ -37,9 +37,9 @@ public sealed partial class PhysicsWorld
             var key = PairKey.Of(a, b);
             if (!_contacts.Add(key) || _contactsBefore.Contains(key)) continue;
 
-            // The first shape of the key belongs to the library's first body; points are stored relative to it.
-            ref var point = ref contact.Contact0;
-            if ((used & ContactData.MaskContact0) == 0) point = ref (used & ContactData.MaskContact1) != 0 ? ref contact.Contact1 : ref (used & ContactData.MaskContact2) != 0 ? ref contact.Contact2 : ref contact.Contact3;
+            // Points are stored relative to the library's first body and the normal points away from it.
+            if (!contact.Body1.Equals(a.Body!.Body.Handle)) (a, b) = (b, a);
+            ref var point = ref FirstUsed(ref contact, used);
             var bodyA = a.Body!;
             var bodyB = b.Body!;
             var world = bodyA.Body.Position.ToNumerics() + point.RelativePosition1.ToNumerics();
@@ -47,6 +47,14 @@ public sealed partial class PhysicsWorld
             var relative = bodyA.StepPointVelocity(world) - bodyB.StepPointVelocity(world);
             _events.Add(new PhysicsEvent(PhysicsEventKind.CollisionEntered, a, bodyA.Component?.Owner, b, bodyB.Component?.Owner, world, normal, relative));
         }
+    }
+
+    private static ref ContactData.Contact FirstUsed(ref ContactData data, uint used)
+    {
+        if ((used & ContactData.MaskContact0) != 0) return ref data.Contact0;
+        if ((used & ContactData.MaskContact1) != 0) return ref data.Contact1;
+        if ((used & ContactData.MaskContact2) != 0) return ref data.Contact2;
+        return ref data.Contact3;
     }
 
     /// <summary>

@@ -269,8 +269,7 @@ public sealed partial class PhysicsWorld
             {
                 if (c.Built) continue;
                 var ct = c.Transform;
-                c.BuiltRotation = Quaternion.Normalize(inverse * ct.Rotation);
-                c.BuiltOffset = Vector3.Transform(ct.TransformPoint(c.LocalCenter) - position, inverse);
+                PoseInBody(c, body, out c.BuiltOffset, out c.BuiltRotation);
                 c.BuiltScale = ct.LossyScale;
                 c.SeenVersion = ct.Version;
                 RigidBodyShape? raw = null;
@@ -334,6 +333,33 @@ public sealed partial class PhysicsWorld
         jbody.Position = (position + Vector3.Transform(body.CenterOffset, rotation)).ToJ();
         jbody.Orientation = rotation.ToJ();
         body.SeenVersion = transform.Version;
+    }
+
+    /// <summary>
+    /// Where a collider's centre sits in its body's frame (body axes, world units), composed from local
+    /// transforms so that the result does not depend on how far from the origin the body is.
+    /// </summary>
+    private static void PoseInBody(Collider collider, PhysicsBody body, out Vector3 offset, out Quaternion rotation)
+    {
+        var bodyTransform = body.Transform;
+        var point = collider.LocalCenter;
+        var turn = Quaternion.Identity;
+        var t = collider.Transform;
+        for (; t != null && t != bodyTransform; t = t.Parent)
+        {
+            point = Vector3.Transform(point * t.LocalScale, t.LocalRotation) + t.LocalPosition;
+            turn = t.LocalRotation * turn;
+        }
+        if (t == null)
+        {
+            // Not below the body (moved away, not noticed yet): fall back to world poses.
+            var inverse = Quaternion.Conjugate(bodyTransform.Rotation);
+            offset = Vector3.Transform(collider.Transform.TransformPoint(collider.LocalCenter) - bodyTransform.Position, inverse);
+            rotation = Quaternion.Normalize(inverse * collider.Transform.Rotation);
+            return;
+        }
+        offset = point * bodyTransform.LossyScale;
+        rotation = Quaternion.Normalize(turn);
     }
 
     /// <summary>Offsets and turns a shape inside its body; untouched shapes stay unwrapped (cheaper tests).</summary>

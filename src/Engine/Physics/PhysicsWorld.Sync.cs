@@ -96,10 +96,7 @@ public sealed partial class PhysicsWorld
                 Rehome(c, target ?? GetOrCreateStatic(c.Owner));
                 continue;
             }
-            var transform = body.Transform;
-            var inverse = Quaternion.Conjugate(transform.Rotation);
-            var offset = Vector3.Transform(ct.TransformPoint(c.LocalCenter) - transform.Position, inverse);
-            var rotation = Quaternion.Normalize(inverse * ct.Rotation);
+            PoseInBody(c, body, out var offset, out var rotation);
             if (Vector3.DistanceSquared(offset, c.BuiltOffset) > MovedDistanceSquared
                 || MathF.Abs(Quaternion.Dot(rotation, c.BuiltRotation)) < MovedRotationDot
                 || ct.LossyScale != c.BuiltScale)

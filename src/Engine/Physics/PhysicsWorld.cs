@@ -8,15 +8,15 @@ namespace Cobble.Physics;
 /// <summary>
 /// The rigid-body simulation behind <see cref="RigidBody"/> and <see cref="Collider"/> components, stepped
 /// by the engine at the fixed physics rate (single-threaded, so equal inputs give equal results).
-/// Each step: pending collider changes are applied, transforms moved by game code are read, the
-/// simulation advances, dynamic bodies write their pose back, then contact and trigger calls are made.
+/// Each step: pending collider changes are applied, transforms moved by game code are read (static
+/// and kinematic moves and teleports take effect here), the simulation advances, dynamic bodies write
+/// their pose back, then contact and trigger calls are made (see <see cref="Collider"/>).
 /// </summary>
 public sealed partial class PhysicsWorld : IDisposable
 {
     /// <summary>Layer mask that accepts every object layer.</summary>
     public const int AllLayers = -1;
 
-    private readonly Engine _engine;
     private readonly World _world;
     private bool _disposed;
     private int _nextColliderId;
@@ -43,7 +43,8 @@ public sealed partial class PhysicsWorld : IDisposable
 
     internal PhysicsWorld(Engine engine)
     {
-        _engine = engine;
+        // The world needs nothing from the engine yet: it is stepped and queried, components find it.
+        _ = engine;
         _world = new World
         {
             SubstepCount = 2,

@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Cobble.Physics;
 
-/// <summary>Where a ray or sphere cast first touched a collider.</summary>
+/// <summary>Where a ray or sphere cast first touched a collider (only meaningful when the cast returned true).</summary>
 public readonly struct RaycastHit
 {
     internal RaycastHit(Vector3 point, Vector3 normal, float distance, Collider collider)
@@ -25,5 +25,5 @@ public readonly struct RaycastHit
     public Collider Collider { get; }
 
     /// <summary>The body the hit collider belongs to, or null for static geometry.</summary>
-    public RigidBody? Body => Collider.AttachedBody;
+    public RigidBody? Body => Collider?.AttachedBody;
 }

@@ -11,6 +11,7 @@ public sealed class ColliderShapeTests
         { "box 1x2x3 scaled 2 on x", new Vector3(1f, 1f, 1.5f) },
         { "box lifted by its centre", new Vector3(0.5f, 0.75f, 0.5f) },
         { "box 1x1x3 turned 90 on y", new Vector3(1.5f, 0.5f, 0.5f) },
+        { "box 1x1x3 on a child turned 90 of a body turned 90", new Vector3(0.5f, 0.5f, 1.5f) },
         { "sphere 0.5 scaled 3 on y", new Vector3(1.5f, 1.5f, 1.5f) },
         { "capsule along y", new Vector3(0.5f, 1.5f, 0.5f) },
         { "capsule along x", new Vector3(1.5f, 0.5f, 0.5f) },
@@ -31,6 +32,13 @@ public sealed class ColliderShapeTests
             case "box 1x1x3 turned 90 on y":
                 o.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
                 o.AddComponent<BoxCollider>().Size = new Vector3(1, 1, 3);
+                break;
+            case "box 1x1x3 on a child turned 90 of a body turned 90":
+                o.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
+                o.AddComponent<RigidBody>().IsKinematic = true;
+                var part = o.Engine.CreateObject("part", o.Transform);
+                part.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
+                part.AddComponent<BoxCollider>().Size = new Vector3(1, 1, 3);
                 break;
             case "sphere 0.5 scaled 3 on y":
                 o.Transform.LocalScale = new Vector3(1, 3, 1);

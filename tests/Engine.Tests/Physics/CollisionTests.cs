@@ -93,4 +93,22 @@ public sealed class CollisionTests
         Assert.True(Rebound(0f) < 0.6f);
         Assert.True(Rebound(0.8f) > 1.2f);
     }
+
+    [Fact]
+    public void A_collider_switched_off_and_on_while_touching_reports_a_new_contact()
+    {
+        using var t = new TestEngine();
+        PhysicsScene.Ground(t);
+        var box = PhysicsScene.DynamicBox(t, "box", new Vector3(0, 0.5f, 0));
+        var probe = box.Owner.AddComponent<PhysicsProbe>();
+        t.Seconds(1f);
+        Assert.Equal(["hit:ground"], probe.Log.Events);
+
+        // Off and on between two steps: the old contact must not count as still going.
+        var collider = box.GetComponent<BoxCollider>()!;
+        collider.Enabled = false;
+        collider.Enabled = true;
+        t.Steps(3);
+        Assert.Equal(["hit:ground", "hit:ground"], probe.Log.Events);
+    }
 }

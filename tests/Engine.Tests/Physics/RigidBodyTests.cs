@@ -239,4 +239,41 @@ public sealed class RigidBodyTests
         t.Steps(10);
         Assert.True(box.Transform.Position.Y < y - 0.2f);
     }
+
+    [Fact]
+    public void An_object_switched_off_leaves_the_world_and_comes_back_whole()
+    {
+        using var t = new TestEngine();
+        PhysicsScene.Ground(t);
+        var physics = t.Engine.Physics;
+        var (bodies, shapes) = (physics.BodyCount, physics.ShapeCount);
+
+        // Collider added before the body: it starts as static geometry and is taken over.
+        var car = t.Engine.CreateObject("car");
+        car.Transform.Position = new Vector3(0, 3, 0);
+        var box = car.AddComponent<BoxCollider>();
+        var body = car.AddComponent<RigidBody>();
+        var roof = t.Engine.CreateObject("roof", car.Transform);
+        roof.Transform.LocalPosition = new Vector3(0, 1, 0);
+        roof.AddComponent<SphereCollider>();
+        Assert.Same(body, box.AttachedBody);
+        Assert.Equal((bodies + 1, shapes + 2), (physics.BodyCount, physics.ShapeCount));
+
+        t.Steps(10);
+        car.SetActive(false);
+        Assert.Equal((bodies, shapes), (physics.BodyCount, physics.ShapeCount));
+        var y = car.Transform.Position.Y;
+        t.Steps(10);
+        Assert.Equal(y, car.Transform.Position.Y);
+
+        car.SetActive(true);
+        Assert.Equal((bodies + 1, shapes + 2), (physics.BodyCount, physics.ShapeCount));
+        Assert.Same(body, roof.GetComponent<SphereCollider>()!.AttachedBody);
+        t.Seconds(3f);
+        Assert.InRange(car.Transform.Position.Y, 0.47f, 0.51f);
+
+        car.Destroy();
+        t.Steps(1);
+        Assert.Equal((bodies, shapes), (physics.BodyCount, physics.ShapeCount));
+    }
 }

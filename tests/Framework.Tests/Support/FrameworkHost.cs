@@ -1,0 +1,68 @@
+using Cobble;
+using Cobble.Scenes;
+
+namespace Trellis.Tests.Support;
+
+/// <summary>A headless engine on a manual clock with a root object that carries framework services.</summary>
+internal sealed class FrameworkHost : IDisposable
+{
+    public const float Frame = 1f / 60f;
+
+    public FrameworkHost(string? assetsRoot = null)
+    {
+        Clock = new ManualClock();
+        Engine = new Engine(new EngineOptions
+        {
+            Clock = Clock,
+            AssetsRoot = assetsRoot ?? Path.Combine(AppContext.BaseDirectory, "Assets"),
+        });
+        Scenes = new CodeScenes();
+        Engine.Scenes.AddSource(Scenes);
+        Engine.Scenes.CreateScene("Root");
+        Root = Engine.CreateObject("Root");
+        Root.KeepAcrossScenes();
+    }
+
+    public ManualClock Clock { get; }
+    public Engine Engine { get; }
+    public SceneObject Root { get; }
+    public CodeScenes Scenes { get; }
+    public ServiceRegistry Registry => ServiceRegistry.For(Engine);
+
+    /// <summary>Adds a service component to the root object.</summary>
+    public T Add<T>() where T : Component, new() => Root.AddComponent<T>();
+
+    public void Frames(int count, float step = Frame)
+    {
+        for (var i = 0; i < count; i++) Engine.StepFrame(step);
+    }
+
+    /// <summary>Runs frames until <paramref name="condition"/> holds; fails after <paramref name="maxFrames"/>.</summary>
+    public void FramesUntil(Func<bool> condition, int maxFrames = 600, float step = Frame)
+    {
+        for (var i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return;
+            Engine.StepFrame(step);
+        }
+        Assert.True(condition(), $"condition not met within {maxFrames} frames");
+    }
+
+    public void Dispose() => Engine.Dispose();
+}
+
+/// <summary>Scenes made by code for tests.</summary>
+internal sealed class CodeScenes : ISceneSource
+{
+    private readonly Dictionary<string, Func<Engine, IReadOnlyList<SceneObject>>> _scenes = new(StringComparer.Ordinal);
+
+    public void Add(string name, Func<Engine, IReadOnlyList<SceneObject>> build) => _scenes[name] = build;
+
+    public bool Knows(string sceneName, out string? path)
+    {
+        path = null;
+        return _scenes.ContainsKey(sceneName);
+    }
+
+    public IReadOnlyList<SceneObject> Build(Engine engine, string sceneName) => _scenes[sceneName](engine);
+}
