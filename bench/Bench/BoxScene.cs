@@ -6,7 +6,7 @@ namespace Cobble.Bench;
 /// <summary>The benchmark's scene: a grid of coloured boxes seen by one camera, shared by the engine run and the raw loop.</summary>
 internal static class BoxScene
 {
-    public static readonly CameraView View = new(new Vector3(0, 38, 62), new Vector3(0, 0, -6), Vector3.UnitY, 60f, 0.3f, 400f);
+    public static readonly CameraView View = new(new Vector3(0, 38, 62), new Vector3(0, 0, -6), Axis.Y, 60f, 0.3f, 400f);
 
     /// <summary>World matrices and colours of <paramref name="count"/> boxes on a grid.</summary>
     public static (Matrix4x4 World, Color Color)[] Layout(int count)

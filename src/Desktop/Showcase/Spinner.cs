@@ -7,5 +7,5 @@ public sealed class Spinner : Component
 {
     public float DegreesPerSecond = 30f;
 
-    protected override void OnFrame() => Transform.Rotate(Vector3.UnitY, DegreesPerSecond * Engine.Time.DeltaTime, Space.World);
+    protected override void OnFrame() => Transform.Rotate(Axis.Y, DegreesPerSecond * Engine.Time.DeltaTime, Space.World);
 }

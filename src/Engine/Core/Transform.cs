@@ -113,10 +113,10 @@ public sealed class Transform
     /// <summary>Scale of the object in world space, ignoring any skew from rotated parents.</summary>
     public Vector3 LossyScale => _parent == null ? _localScale : _parent.LossyScale * _localScale;
 
-    public Vector3 Forward => Vector3.Transform(-Vector3.UnitZ, Rotation);
+    public Vector3 Forward => Vector3.Transform(-Axis.Z, Rotation);
     public Vector3 Back => -Forward;
-    public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
-    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
+    public Vector3 Right => Vector3.Transform(Axis.X, Rotation);
+    public Vector3 Up => Vector3.Transform(Axis.Y, Rotation);
 
     /// <summary>Local-to-world matrix (row-vector convention: world = local * WorldMatrix).</summary>
     public Matrix4x4 WorldMatrix
@@ -192,7 +192,7 @@ public sealed class Transform
     {
         var dir = target - Position;
         if (dir.LengthSquared() < 1e-12f) return;
-        Rotation = MathUtil.LookRotation(dir, worldUp ?? Vector3.UnitY);
+        Rotation = MathUtil.LookRotation(dir, worldUp ?? Axis.Y);
     }
 
     public void LookAt(Transform target) => LookAt(target.Position);

@@ -39,7 +39,7 @@ public static class MathUtil
     {
         var f = Vector3.Normalize(forward);
         if (MathF.Abs(Vector3.Dot(f, Vector3.Normalize(up))) > 0.9999f)
-            up = MathF.Abs(f.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitZ;
+            up = MathF.Abs(f.Y) < 0.9f ? Axis.Y : Axis.Z;
         var right = Vector3.Normalize(Vector3.Cross(f, up));
         var u = Vector3.Cross(right, f);
         // Columns of the rotation: X = right, Y = up, Z = back (-forward).

@@ -6,8 +6,8 @@ namespace Cobble.Physics;
 /// <summary>A capsule (a cylinder with half-sphere ends) along one local axis.</summary>
 public sealed class CapsuleCollider : Collider
 {
-    private static readonly Quaternion AlongX = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -MathF.PI / 2f);
-    private static readonly Quaternion AlongZ = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
+    private static readonly Quaternion AlongX = Quaternion.CreateFromAxisAngle(Cobble.Axis.Z, -MathF.PI / 2f);
+    private static readonly Quaternion AlongZ = Quaternion.CreateFromAxisAngle(Cobble.Axis.X, MathF.PI / 2f);
 
     private Vector3 _center;
     private float _radius = 0.5f;

@@ -83,9 +83,9 @@ public sealed class MeshBuilder
         for (var i = 0; i < count; i++)
         {
             m_mesh.Positions.Add(Vector3.Transform(source.Positions[i], transform));
-            var normal = hasNormals ? Vector3.TransformNormal(source.Normals[i], normalMatrix) : Vector3.UnitY;
+            var normal = hasNormals ? Vector3.TransformNormal(source.Normals[i], normalMatrix) : Axis.Y;
             var length = normal.Length();
-            m_mesh.Normals.Add(length > 1e-12f ? normal / length : Vector3.UnitY);
+            m_mesh.Normals.Add(length > 1e-12f ? normal / length : Axis.Y);
             m_mesh.TexCoords.Add(hasTexCoords ? source.TexCoords[i] : Vector2.Zero);
             m_mesh.Colors.Add(Multiply(hasColors ? source.Colors[i] : Color.White, multiply));
         }

@@ -16,12 +16,12 @@ public static class ProceduralMeshes
         var builder = new MeshBuilder();
         var h = size * 0.5f;
         // Each face: outward normal n, right u and up v seen from outside, with u × v = n.
-        AddBoxFace(builder, Vector3.UnitX, -Vector3.UnitZ, Vector3.UnitY, h, color);
-        AddBoxFace(builder, -Vector3.UnitX, Vector3.UnitZ, Vector3.UnitY, h, color);
-        AddBoxFace(builder, Vector3.UnitY, Vector3.UnitX, -Vector3.UnitZ, h, color);
-        AddBoxFace(builder, -Vector3.UnitY, Vector3.UnitX, Vector3.UnitZ, h, color);
-        AddBoxFace(builder, Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY, h, color);
-        AddBoxFace(builder, -Vector3.UnitZ, -Vector3.UnitX, Vector3.UnitY, h, color);
+        AddBoxFace(builder, Axis.X, -Axis.Z, Axis.Y, h, color);
+        AddBoxFace(builder, -Axis.X, Axis.Z, Axis.Y, h, color);
+        AddBoxFace(builder, Axis.Y, Axis.X, -Axis.Z, h, color);
+        AddBoxFace(builder, -Axis.Y, Axis.X, Axis.Z, h, color);
+        AddBoxFace(builder, Axis.Z, Axis.X, Axis.Y, h, color);
+        AddBoxFace(builder, -Axis.Z, -Axis.X, Axis.Y, h, color);
         return builder.Mesh;
     }
 
@@ -52,8 +52,8 @@ public static class ProceduralMeshes
             builder.AddTriangle(b0, t1, t0);
         }
 
-        AddCap(builder, radius, top, Vector3.UnitY, segments, color);
-        AddCap(builder, radius, bottom, -Vector3.UnitY, segments, color);
+        AddCap(builder, radius, top, Axis.Y, segments, color);
+        AddCap(builder, radius, bottom, -Axis.Y, segments, color);
         return builder.Mesh;
     }
 
@@ -66,7 +66,7 @@ public static class ProceduralMeshes
         builder.AddQuad(
             new Vector3(-hx, 0f, hz), new Vector3(hx, 0f, hz),
             new Vector3(hx, 0f, -hz), new Vector3(-hx, 0f, -hz),
-            Vector3.UnitY, color);
+            Axis.Y, color);
         return builder.Mesh;
     }
 

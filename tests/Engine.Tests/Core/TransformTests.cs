@@ -45,14 +45,14 @@ public sealed class TransformTests
     {
         using var t = new TestEngine();
         var o = t.Engine.CreateObject("wheel");
-        o.Transform.Rotate(Vector3.UnitY, 90f, Space.World);
-        o.Transform.Rotate(Vector3.UnitX, 2f);
+        o.Transform.Rotate(Axis.Y, 90f, Space.World);
+        o.Transform.Rotate(Axis.X, 2f);
         Near(new Vector3(0, 0, -1), o.Transform.Right, 1e-3f);
 
         o.Transform.Position = new Vector3(1, 0, 1);
         o.Transform.LookAt(new Vector3(1, 0, 11));
         Near(new Vector3(0, 0, 1), o.Transform.Forward);
-        Near(Vector3.UnitY, o.Transform.Up);
+        Near(Axis.Y, o.Transform.Up);
     }
 
     [Fact]

@@ -44,11 +44,11 @@ public sealed class AllocationTests
                 foreach (var car in cars)
                 {
                     var p = car.Transform.TransformPoint(new Vector3(0.8f, 0, 1.5f));
-                    if (physics.Raycast(p + Vector3.UnitY, -Vector3.UnitY, 3f, out var hit, car))
+                    if (physics.Raycast(p + Axis.Y, -Axis.Y, 3f, out var hit, car))
                         car.AddForceAtPosition(new Vector3(0, 30f * hit.Distance, 0), p);
                     car.AddRelativeForce(new Vector3(0, 0, i % 80 < 40 ? 60f : -60f));
                 }
-                physics.SphereCast(new Vector3(0, 10, i * 0.01f), 0.3f, -Vector3.UnitY, 100f, out _);
+                physics.SphereCast(new Vector3(0, 10, i * 0.01f), 0.3f, -Axis.Y, 100f, out _);
                 physics.Step(PhysicsScene.Step);
             }
         }

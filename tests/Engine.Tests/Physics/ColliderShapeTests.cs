@@ -30,14 +30,14 @@ public sealed class ColliderShapeTests
                 o.AddComponent<BoxCollider>().Center = new Vector3(0, 0.25f, 0);
                 break;
             case "box 1x1x3 turned 90 on y":
-                o.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
+                o.Transform.Rotation = Quaternion.CreateFromAxisAngle(Axis.Y, MathF.PI / 2);
                 o.AddComponent<BoxCollider>().Size = new Vector3(1, 1, 3);
                 break;
             case "box 1x1x3 on a child turned 90 of a body turned 90":
-                o.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
+                o.Transform.Rotation = Quaternion.CreateFromAxisAngle(Axis.Y, MathF.PI / 2);
                 o.AddComponent<RigidBody>().IsKinematic = true;
                 var part = o.Engine.CreateObject("part", o.Transform);
-                part.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
+                part.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Axis.Y, MathF.PI / 2);
                 part.AddComponent<BoxCollider>().Size = new Vector3(1, 1, 3);
                 break;
             case "sphere 0.5 scaled 3 on y":
@@ -62,9 +62,9 @@ public sealed class ColliderShapeTests
         Build(t.Engine.CreateObject(shape), shape);
         var physics = t.Engine.Physics;
         // Rays towards the object's origin along each axis: 10 m minus the hit distance is the extent.
-        Assert.True(physics.Raycast(new Vector3(10, 0, 0), -Vector3.UnitX, 20f, out var x));
-        Assert.True(physics.Raycast(new Vector3(0, 10, 0), -Vector3.UnitY, 20f, out var y));
-        Assert.True(physics.Raycast(new Vector3(0, 0, 10), -Vector3.UnitZ, 20f, out var z));
+        Assert.True(physics.Raycast(new Vector3(10, 0, 0), -Axis.X, 20f, out var x));
+        Assert.True(physics.Raycast(new Vector3(0, 10, 0), -Axis.Y, 20f, out var y));
+        Assert.True(physics.Raycast(new Vector3(0, 0, 10), -Axis.Z, 20f, out var z));
         Assert.Equal(extent.X, 10f - x.Distance, 3);
         Assert.Equal(extent.Y, 10f - y.Distance, 3);
         Assert.Equal(extent.Z, 10f - z.Distance, 3);
@@ -79,8 +79,8 @@ public sealed class ColliderShapeTests
         barrier.Transform.Position = new Vector3(5, 0, 0);
         t.Steps(1);
         var physics = t.Engine.Physics;
-        Assert.False(physics.Raycast(new Vector3(0, 10, 0), -Vector3.UnitY, 20f, out _));
-        Assert.True(physics.Raycast(new Vector3(5, 10, 0), -Vector3.UnitY, 20f, out var hit));
+        Assert.False(physics.Raycast(new Vector3(0, 10, 0), -Axis.Y, 20f, out _));
+        Assert.True(physics.Raycast(new Vector3(5, 10, 0), -Axis.Y, 20f, out var hit));
         Assert.Same(barrier, hit.Collider);
     }
 
@@ -103,7 +103,7 @@ public sealed class ColliderShapeTests
         // Moving the part inside the body moves its shape.
         plate.Transform.LocalPosition = new Vector3(4, 0, 0);
         t.Steps(1);
-        Assert.True(t.Engine.Physics.Raycast(new Vector3(4, 10, 0), -Vector3.UnitY, 20f, out var hit));
+        Assert.True(t.Engine.Physics.Raycast(new Vector3(4, 10, 0), -Axis.Y, 20f, out var hit));
         Assert.Same(plate, hit.Collider);
 
         plate.Transform.SetParent(null);
@@ -130,7 +130,7 @@ public sealed class ColliderShapeTests
         Assert.Equal(0f, original.Transform.Position.X, 2);
         copy.Owner.Destroy();
         t.Steps(1);
-        Assert.True(t.Engine.Physics.Raycast(new Vector3(0, 10, 0), -Vector3.UnitY, 20f, out var hit));
+        Assert.True(t.Engine.Physics.Raycast(new Vector3(0, 10, 0), -Axis.Y, 20f, out var hit));
         Assert.Same(original, hit.Body);
     }
 }

@@ -53,15 +53,15 @@ public sealed class QueryTests
         using var c = new Column();
         var physics = c.T.Engine.Physics;
         // The body's top is 4.5 m below the origin.
-        Assert.False(physics.Raycast(new Vector3(0, 10, 0), -Vector3.UnitY, 4.4f, out _));
-        Assert.True(physics.Raycast(new Vector3(0, 10, 0), -Vector3.UnitY, 4.6f, out _));
+        Assert.False(physics.Raycast(new Vector3(0, 10, 0), -Axis.Y, 4.4f, out _));
+        Assert.True(physics.Raycast(new Vector3(0, 10, 0), -Axis.Y, 4.6f, out _));
 
         // Added and removed between steps: queries do not wait for the next step.
         c.Body.GetComponent<BoxCollider>()!.Enabled = false;
-        Assert.True(physics.Raycast(new Vector3(0, 10, 0), -Vector3.UnitY, 100f, out var hit));
+        Assert.True(physics.Raycast(new Vector3(0, 10, 0), -Axis.Y, 100f, out var hit));
         Assert.Equal("upper", hit.Collider.Name);
         var added = PhysicsScene.StaticBox(c.T, "added", new Vector3(0, 9, 0), Vector3.One);
-        Assert.True(physics.Raycast(new Vector3(0, 10, 0), -Vector3.UnitY, 100f, out hit));
+        Assert.True(physics.Raycast(new Vector3(0, 10, 0), -Axis.Y, 100f, out hit));
         Assert.Same(added, hit.Collider);
     }
 
@@ -72,8 +72,8 @@ public sealed class QueryTests
         var physics = c.T.Engine.Physics;
         // 0.2 m beside the upper box's edge: a ray falls past everything, a 0.5 m sphere clips the edge.
         var origin = new Vector3(0.7f, 3.2f, 0);
-        Assert.False(physics.Raycast(origin, -Vector3.UnitY, 10f, out _));
-        Assert.True(physics.SphereCast(origin, 0.5f, -Vector3.UnitY, 10f, out var hit));
+        Assert.False(physics.Raycast(origin, -Axis.Y, 10f, out _));
+        Assert.True(physics.SphereCast(origin, 0.5f, -Axis.Y, 10f, out var hit));
         Assert.Same(c.Upper, hit.Collider);
         var rise = MathF.Sqrt(0.5f * 0.5f - 0.2f * 0.2f);
         Assert.Equal(3.2f - (2.5f + rise), hit.Distance, 3);
@@ -98,7 +98,7 @@ public sealed class QueryTests
         var box = PhysicsScene.DynamicBox(t, "box", new Vector3(15, 4, 0));
         t.Seconds(3f);
         Assert.InRange(box.Transform.Position.Y, 1.47f, 1.51f);
-        Assert.True(t.Engine.Physics.Raycast(new Vector3(-15, 5, 5), -Vector3.UnitY, 10f, out var hit));
+        Assert.True(t.Engine.Physics.Raycast(new Vector3(-15, 5, 5), -Axis.Y, 10f, out var hit));
         Assert.Equal(4f, hit.Distance, 3);
     }
 }

@@ -62,13 +62,13 @@ public sealed class RigidBodyTests
         var box = PhysicsScene.DynamicBox(t, "box", new Vector3(0, 10, 0));
         t.Steps(5);
         box.Transform.Position = new Vector3(30, 50, 0);
-        box.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 1f);
+        box.Transform.Rotation = Quaternion.CreateFromAxisAngle(Axis.Y, 1f);
         t.Steps(1);
 
         var p = box.Transform.Position;
         Assert.Equal(30f, p.X, 3);
         Assert.InRange(p.Y, 49.9f, 50f);
-        Assert.True(Quaternion.Dot(box.Transform.Rotation, Quaternion.CreateFromAxisAngle(Vector3.UnitY, 1f)) > 0.9999f);
+        Assert.True(Quaternion.Dot(box.Transform.Rotation, Quaternion.CreateFromAxisAngle(Axis.Y, 1f)) > 0.9999f);
     }
 
     /// <summary>Pushes its body in its physics-step hook, once.</summary>
@@ -231,7 +231,7 @@ public sealed class RigidBodyTests
         var y = box.Transform.Position.Y;
         t.Steps(10);
         Assert.Equal(y, box.Transform.Position.Y);
-        Assert.True(t.Engine.Physics.Raycast(new Vector3(0, 20, 0), -Vector3.UnitY, 50f, out var hit));
+        Assert.True(t.Engine.Physics.Raycast(new Vector3(0, 20, 0), -Axis.Y, 50f, out var hit));
         Assert.Same(collider, hit.Collider);
 
         box.Enabled = true;

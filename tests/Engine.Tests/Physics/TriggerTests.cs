@@ -112,7 +112,7 @@ public sealed class TriggerTests
         Assert.Equal(["enter:bus", "left:bus"], stopProbe.Log.Events);
         Assert.Equal(["enter:stop", "left:stop"], busProbe.Log.Events);
         Assert.False(stop.IsRegistered);
-        Assert.False(t.Engine.Physics.Raycast(new Vector3(1.9f, 5, 1.9f), -Vector3.UnitY, 10f, out _, hitTriggers: true));
+        Assert.False(t.Engine.Physics.Raycast(new Vector3(1.9f, 5, 1.9f), -Axis.Y, 10f, out _, hitTriggers: true));
     }
 
     [Fact]

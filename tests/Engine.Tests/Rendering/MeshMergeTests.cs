@@ -27,7 +27,7 @@ public class MeshMergeTests
         for (var i = 0; i < merged.VertexCount; i++)
             MeshAssert.Near(Vector3.TransformNormal(UnitBox.Normals[i], rotation), merged.Normals[i]);
         // The +X face now faces -Z.
-        Assert.Contains(merged.Normals, n => Vector3.Distance(n, -Vector3.UnitZ) < 1e-5f);
+        Assert.Contains(merged.Normals, n => Vector3.Distance(n, -Axis.Z) < 1e-5f);
         MeshAssert.FrontFacesMatchNormals(merged);
     }
 
@@ -103,7 +103,7 @@ public class MeshMergeTests
     public void Appending_a_mesh_without_colours_or_normals_fills_them_in()
     {
         var bare = new MeshData();
-        bare.Positions.AddRange([Vector3.Zero, Vector3.UnitX, -Vector3.UnitZ]);
+        bare.Positions.AddRange([Vector3.Zero, Axis.X, -Axis.Z]);
         bare.Indices.AddRange([0, 1, 2]);
 
         var built = new MeshBuilder().Append(bare, Matrix4x4.Identity, Color.Gray).Mesh;

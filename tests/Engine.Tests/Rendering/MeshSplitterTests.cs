@@ -52,7 +52,7 @@ public class MeshSplitterTests
     public void A_triangle_list_without_indices_is_indexed_on_the_way()
     {
         var list = new MeshData();
-        list.Positions.AddRange([Vector3.Zero, Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ, Vector3.One, -Vector3.UnitX]);
+        list.Positions.AddRange([Vector3.Zero, Axis.X, Axis.Y, Axis.Z, Vector3.One, -Axis.X]);
 
         var piece = Assert.Single(RaylibMeshSplitter.Split(list));
 

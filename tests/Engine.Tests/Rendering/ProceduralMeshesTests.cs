@@ -38,7 +38,7 @@ public class ProceduralMeshesTests
         MeshAssert.FrontFacesMatchNormals(mesh);
         if (shape == "plane")
         {
-            Assert.All(mesh.Normals, n => MeshAssert.Near(Vector3.UnitY, n));
+            Assert.All(mesh.Normals, n => MeshAssert.Near(Axis.Y, n));
             return;
         }
         // Centred convex shapes: outward means away from the origin.

@@ -387,7 +387,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice
         for (var i = 0; i < vertexCount; i++)
         {
             positions[i] = data.Positions[i];
-            normals[i] = hasNormals ? data.Normals[i] : Vector3.UnitY;
+            normals[i] = hasNormals ? data.Normals[i] : Axis.Y;
             texCoords[i] = hasTexCoords ? data.TexCoords[i] : Vector2.Zero;
             var c = hasColors ? data.Colors[i] : Color.White;
             colors[i * 4] = c.R;

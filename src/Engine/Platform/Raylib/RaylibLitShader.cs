@@ -111,7 +111,7 @@ internal sealed unsafe class RaylibLitShader : IDisposable
     {
         var direction = lighting.LightDirection.LengthSquared() > 1e-12f
             ? Vector3.Normalize(lighting.LightDirection)
-            : -Vector3.UnitY;
+            : -Axis.Y;
         SetVec3(m_lightDirection, direction);
         SetVec3(m_lightColor, ToVector(lighting.LightColor) * lighting.LightIntensity);
         SetVec3(m_ambientColor, ToVector(lighting.Ambient));
