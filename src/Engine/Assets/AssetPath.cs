@@ -6,6 +6,15 @@ namespace Cobble.Assets;
 /// </summary>
 internal static class AssetPath
 {
+    private const string RootPrefix = "Assets/";
+
+    /// <summary>
+    /// The path relative to the asset folder. Game code often names assets from the project's
+    /// top ("Assets/GameMain/UI/Logo.png"); that leading folder name is the root itself.
+    /// </summary>
+    public static string Canonical(string? path) =>
+        path != null && path.StartsWith(RootPrefix, StringComparison.Ordinal) ? path[RootPrefix.Length..] : path ?? "";
+
     /// <summary>True when <paramref name="path"/> is an acceptable asset path; otherwise says why not.</summary>
     public static bool IsValid(string? path, out string problem)
     {

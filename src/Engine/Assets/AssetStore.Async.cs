@@ -23,7 +23,7 @@ public sealed partial class AssetStore
         ArgumentNullException.ThrowIfNull(onSuccess);
         ArgumentNullException.ThrowIfNull(onFailure);
         ObjectDisposedException.ThrowIf(_disposed, this);
-        var request = new PendingAssetLoad(typeof(T), path ?? "", priority, _nextSequence++, asset => onSuccess((T)asset), onFailure);
+        var request = new PendingAssetLoad(typeof(T), AssetPath.Canonical(path), priority, _nextSequence++, asset => onSuccess((T)asset), onFailure);
 
         if (!AssetPath.TryGetFullPath(_rootFull, request.Path, out var full, out var problem))
         {

@@ -32,9 +32,21 @@ public sealed partial class AssetStore : IDisposable
     /// <summary>The asset folder; every asset path is relative to it.</summary>
     public string Root { get; }
 
+    /// <summary>
+    /// Another store, over <paramref name="root"/>, that decodes with this engine (downloaded resources beside the
+    /// shipped ones). The caller owns it and disposes it before the engine goes.
+    /// </summary>
+    public AssetStore CreateStoreAt(string root)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        ArgumentException.ThrowIfNullOrWhiteSpace(root);
+        return new AssetStore(_engine, root);
+    }
+
     /// <summary>True when the path is acceptable and names an existing file.</summary>
     public bool Exists(string path)
     {
+        path = AssetPath.Canonical(path);
         if (!AssetPath.TryGetFullPath(_rootFull, path, out var full, out var problem))
         {
             Log.Warning(LogChannel.Engine, $"asset path '{path}' refused: {problem}");
@@ -73,6 +85,7 @@ public sealed partial class AssetStore : IDisposable
     internal object Load(Type type, string path)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
+        path = AssetPath.Canonical(path);
         var full = Resolve(path);
         if (_cache.TryGetValue((path, type), out var cached)) return cached;
         if (!IsSupportedType(type)) throw new AssetLoadException(path, $"there is no loader for assets of type {type.Name}");
@@ -80,7 +93,11 @@ public sealed partial class AssetStore : IDisposable
     }
 
     /// <summary>Reads a file without caching it (scene files, the build list).</summary>
-    internal byte[] ReadUncached(string path) => ReadFile(path, Resolve(path));
+    internal byte[] ReadUncached(string path)
+    {
+        path = AssetPath.Canonical(path);
+        return ReadFile(path, Resolve(path));
+    }
 
     private string Resolve(string path)
     {
