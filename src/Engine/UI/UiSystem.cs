@@ -31,6 +31,15 @@ public sealed partial class UiSystem
 
     internal int NextCanvasIndex() => ++_nextCanvasIndex;
 
+    /// <summary>
+    /// Has <paramref name="font"/> rebuilt in this frame's layout when it gained characters or sizes: for
+    /// text drawn without a label (overlays, debug windows). Call it before the late frame.
+    /// </summary>
+    public void RequestFontRebuild(FontAsset font)
+    {
+        if (font != null && font.NeedsRebuild && !_fontsToRebuild.Contains(font)) _fontsToRebuild.Add(font);
+    }
+
     internal void Register(Canvas canvas)
     {
         if (!_canvases.Contains(canvas)) _canvases.Add(canvas);

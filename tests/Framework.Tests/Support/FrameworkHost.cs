@@ -37,15 +37,25 @@ internal sealed class FrameworkHost : IDisposable
         for (var i = 0; i < count; i++) Engine.StepFrame(step);
     }
 
-    /// <summary>Runs frames until <paramref name="condition"/> holds; fails after <paramref name="maxFrames"/>.</summary>
-    public void FramesUntil(Func<bool> condition, int maxFrames = 600, float step = Frame)
+    /// <summary>
+    /// Runs frames until <paramref name="condition"/> holds. Background work (file reads, HTTP) needs
+    /// wall-clock time, so once <paramref name="maxFrames"/> frames have run it keeps stepping with a
+    /// short real pause between frames, for up to <paramref name="realSeconds"/> seconds.
+    /// </summary>
+    public void FramesUntil(Func<bool> condition, int maxFrames = 600, float step = Frame, double realSeconds = 15)
     {
         for (var i = 0; i < maxFrames; i++)
         {
             if (condition()) return;
             Engine.StepFrame(step);
         }
-        Assert.True(condition(), $"condition not met within {maxFrames} frames");
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition() && watch.Elapsed.TotalSeconds < realSeconds)
+        {
+            Thread.Sleep(2);
+            Engine.StepFrame(step);
+        }
+        Assert.True(condition(), $"condition not met within {maxFrames} frames and {realSeconds} s");
     }
 
     public void Dispose() => Engine.Dispose();

@@ -1,0 +1,127 @@
+using System.Buffers;
+using System.Net;
+using Trellis.Resources;
+
+namespace Trellis.Download;
+
+/// <summary>
+/// Fetches one URI into a file off the main thread: the body goes to "path.download" and is renamed over
+/// the path only once complete, so a cut-off download never leaves a half file under the real name. The
+/// CRC-32 of the bytes is computed on the way. A stall longer than the timeout (no bytes, no headers) fails.
+/// </summary>
+internal static class HttpFileFetcher
+{
+    public const string PartialSuffix = ".download";
+    private const int BufferSize = 64 * 1024;
+
+    /// <summary>
+    /// One client for every download of the process (it pools connections): no automatic decompression, since
+    /// hashes are of the stored bytes, and no overall time limit, since the stall limit is ours, per download.
+    /// </summary>
+    public static HttpClient SharedClient { get; } = new(new SocketsHttpHandler
+    {
+        AutomaticDecompression = DecompressionMethods.None,
+        ConnectTimeout = TimeSpan.FromSeconds(15),
+        PooledConnectionLifetime = TimeSpan.FromMinutes(2),
+    })
+    {
+        Timeout = System.Threading.Timeout.InfiniteTimeSpan,
+    };
+
+    /// <summary>Runs the download; never throws, the outcome ends up on <paramref name="task"/> once the files are settled.</summary>
+    public static async Task RunAsync(HttpClient client, DownloadTask task, TimeSpan stallTimeout)
+    {
+        var partial = task.DownloadPath + PartialSuffix;
+        string? error = null;
+        long total = 0;
+        var crc = Crc32.Initial;
+        try
+        {
+            error = await FetchAsync(client, task, partial, stallTimeout, (n, data) =>
+            {
+                crc = Crc32.Append(crc, data);
+                total += n;
+            }).ConfigureAwait(false);
+            if (error == null) File.Move(partial, task.DownloadPath, overwrite: true);
+        }
+        catch (OperationCanceledException) when (task.Cancellation.IsCancellationRequested)
+        {
+            error = "the download was cancelled";
+        }
+        catch (OperationCanceledException)
+        {
+            error = $"no data for {stallTimeout.TotalSeconds:0.##} s (timed out)";
+        }
+        catch (Exception ex)
+        {
+            error = Describe(ex);
+        }
+        if (error != null) TryDelete(partial);
+        // Last: the main thread may reuse the paths as soon as it sees the outcome.
+        if (error != null) task.Fail(error);
+        else task.Succeed(total, Crc32.Finish(crc));
+    }
+
+    private delegate void ChunkSink(int count, ReadOnlySpan<byte> data);
+
+    /// <summary>Streams the body into <paramref name="partial"/>; the reason it failed, or null.</summary>
+    private static async Task<string?> FetchAsync(HttpClient client, DownloadTask task, string partial, TimeSpan stallTimeout, ChunkSink sink)
+    {
+        using var limit = CancellationTokenSource.CreateLinkedTokenSource(task.Cancellation.Token);
+        limit.CancelAfter(stallTimeout);
+        using var response = await client.GetAsync(task.DownloadUri, HttpCompletionOption.ResponseHeadersRead, limit.Token).ConfigureAwait(false);
+        if (!response.IsSuccessStatusCode) return $"the server answered {(int)response.StatusCode} {response.ReasonPhrase}";
+
+        var folder = Path.GetDirectoryName(partial);
+        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        long total = 0;
+        var buffer = ArrayPool<byte>.Shared.Rent(BufferSize);
+        try
+        {
+            var body = await response.Content.ReadAsStreamAsync(limit.Token).ConfigureAwait(false);
+            await using (body.ConfigureAwait(false))
+            {
+                var file = new FileStream(partial, FileMode.Create, FileAccess.Write, FileShare.None, 0, FileOptions.Asynchronous);
+                await using (file.ConfigureAwait(false))
+                {
+                    while (true)
+                    {
+                        limit.CancelAfter(stallTimeout);
+                        var count = await body.ReadAsync(buffer.AsMemory(0, BufferSize), limit.Token).ConfigureAwait(false);
+                        if (count == 0) break;
+                        await file.WriteAsync(buffer.AsMemory(0, count), limit.Token).ConfigureAwait(false);
+                        sink(count, buffer.AsSpan(0, count));
+                        total += count;
+                        task.AddReceived(count);
+                    }
+                    file.Flush(flushToDisk: true);
+                }
+            }
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
+        }
+        var expected = response.Content.Headers.ContentLength;
+        return expected.HasValue && expected.Value != total ? $"the connection ended after {total} of {expected.Value} bytes" : null;
+    }
+
+    private static string Describe(Exception ex)
+    {
+        var message = ex.Message;
+        for (var inner = ex.InnerException; inner != null; inner = inner.InnerException) message += " (" + inner.Message + ")";
+        return message;
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // A leftover partial file is overwritten by the next attempt.
+        }
+    }
+}

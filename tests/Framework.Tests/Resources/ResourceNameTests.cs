@@ -1,0 +1,34 @@
+using Trellis.Resources;
+
+namespace Trellis.Tests.Resources;
+
+public sealed class ResourceNameTests
+{
+    [Theory]
+    [InlineData("GameMain/Configs/DefaultConfig.txt", true)]
+    [InlineData("GameMain/Scenes/Level 1.scene", true)]
+    [InlineData("GameMain/version.json", true)]
+    [InlineData("", false)]
+    [InlineData("   ", false)]
+    [InlineData("../x.txt", false)]
+    [InlineData("a/../../x.txt", false)]
+    [InlineData("a/./x.txt", false)]
+    [InlineData("/etc/passwd", false)]
+    [InlineData("C:/Windows/x.txt", false)]
+    [InlineData("a\\b.txt", false)]
+    [InlineData("a//b.txt", false)]
+    [InlineData("a/b/", false)]
+    [InlineData("a\nb", false)]
+    [InlineData("version.json", false)]
+    [InlineData("Local.JSON", false)]
+    [InlineData(".download/1.part", false)]
+    public void Names_are_kept_inside_the_folder_and_off_the_loaders_own_files(string name, bool valid) =>
+        Assert.Equal(valid, ResourceName.IsValid(name, out _));
+
+    [Theory]
+    [InlineData("Assets/GameMain/a.txt", "GameMain/a.txt")]
+    [InlineData("GameMain/a.txt", "GameMain/a.txt")]
+    [InlineData("assets/GameMain/a.txt", "assets/GameMain/a.txt")]
+    public void App_asset_names_map_to_loader_names(string assetName, string expected) =>
+        Assert.Equal(expected, ResourceName.FromAssetName(assetName));
+}
