@@ -55,8 +55,11 @@ public static class DesktopApp
             Input = input,
             Store = KeyValueStore.OpenDefault(AppName),
         });
-        SceneFiles.Install(engine);
+        // Scene files name components of every layer: engine, framework, game and this executable.
+        ComponentTypes.Register(typeof(Trellis.FrameworkService).Assembly);
+        ComponentTypes.Register(typeof(TesselGame.XORUtil).Assembly);
         ComponentTypes.Register(typeof(DesktopApp).Assembly);
+        SceneFiles.Install(engine);
 
         engine.StartupLogo.Show(engine);
         var first = options.Scene ?? engine.Scenes.GetNameByBuildIndex(0);

@@ -18,7 +18,7 @@ public sealed class ShowcaseOnScreenTests(ITestOutputHelper output)
         var dir = Directory.CreateTempSubdirectory("buscity-e2e-");
         var shot = Path.Combine(dir.FullName, "showcase.png");
         var result = GameProcess.Run(
-            ["--windowed", "--size", "1280x720", "--run-for", "7", "--screenshot-at", $"5={shot}"],
+            ["--scene", "Showcase", "--windowed", "--size", "1280x720", "--run-for", "7", "--screenshot-at", $"5={shot}"],
             screen.Display, dir.FullName, TimeSpan.FromSeconds(60));
         output.WriteLine(result.Output);
         Assert.False(result.TimedOut, "the game did not exit after --run-for");
@@ -53,7 +53,7 @@ public sealed class ShowcaseOnScreenTests(ITestOutputHelper output)
     public void Headless_runs_for_the_given_time_and_logs_the_scene()
     {
         var dir = Directory.CreateTempSubdirectory("buscity-e2e-");
-        var result = GameProcess.Run(["--headless", "--run-for", "2"], null, dir.FullName, TimeSpan.FromSeconds(60));
+        var result = GameProcess.Run(["--scene", "Showcase", "--headless", "--run-for", "2"], null, dir.FullName, TimeSpan.FromSeconds(60));
         output.WriteLine(result.Output);
         Assert.Equal(0, result.ExitCode);
         Assert.Contains("scene loaded: Showcase", result.Output);
