@@ -7,7 +7,7 @@ namespace Cobble.EndToEnd;
 public sealed class ShowcaseOnScreenTests(ITestOutputHelper output)
 {
     [Fact]
-    public void The_showcase_draws_sky_ground_falling_boxes_and_the_ui()
+    public void The_showcase_draws_sky_ground_falling_boxes_the_ui_and_the_framework_form()
     {
         using var screen = VirtualScreen.TryStart();
         if (screen == null)
@@ -36,6 +36,8 @@ public sealed class ShowcaseOnScreenTests(ITestOutputHelper output)
         Assert.True(img.Share(0.0, 0.6, 1.0, 0.95, p => p.G > p.R && p.G > p.B) > 0.3, "no ground");
         // The orange click button in the lower left corner.
         Assert.True(img.Share(0.03, 0.85, 0.2, 0.94, p => p.R > 200 && p.G > 120 && p.G < 200 && p.B < 100) > 0.4, "no orange button");
+        // The framework's welcome form, opened by a procedure, faded in at the lower right: its blue Close button.
+        Assert.True(img.Share(0.86, 0.87, 0.95, 0.92, p => p.B > 180 && p.R < 100) > 0.5, "no welcome form");
         // Some boxes of strong colours in the middle (they fell onto the ground).
         Assert.True(img.Share(0.2, 0.3, 0.8, 0.8, p => Math.Max(p.R, Math.Max(p.G, p.B)) - Math.Min(p.R, Math.Min(p.G, p.B)) > 110) > 0.01, "no coloured boxes");
     }

@@ -7,6 +7,12 @@ namespace Trellis.Procedures;
 /// </summary>
 public abstract class Procedure
 {
+    /// <summary>The engine whose procedure service made this procedure.</summary>
+    protected internal Cobble.Engine Engine { get; internal set; } = null!;
+
+    /// <summary>A service of the same engine, or null when it is missing.</summary>
+    protected T? Service<T>() where T : Cobble.Component => ServiceRegistry.For(Engine).Get<T>();
+
     /// <summary>Once, when the procedure machine is made (before any procedure is entered).</summary>
     protected virtual void OnInitialize(ProcedureOwner owner) { }
 

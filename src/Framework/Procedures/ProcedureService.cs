@@ -129,6 +129,7 @@ public sealed class ProcedureService : FrameworkService, IShutdownListener
                 Log.Error(LogChannel.Framework, $"procedures: '{name}' could not be made; left out", ex);
                 continue;
             }
+            instance.Engine = Engine;
             made.Add(instance);
             if (string.Equals(name, entranceName, StringComparison.Ordinal) || type.FullName == entranceName) entrance = type;
         }
