@@ -36,19 +36,3 @@ internal sealed class TestEngine : IDisposable
 
     public void Dispose() => Engine.Dispose();
 }
-
-/// <summary>Scenes built by code: a name and a function that makes the detached roots.</summary>
-internal sealed class CodeSceneSource : ISceneSource
-{
-    private readonly Dictionary<string, Func<Engine, IReadOnlyList<SceneObject>>> _scenes = new(StringComparer.Ordinal);
-
-    public void Add(string name, Func<Engine, IReadOnlyList<SceneObject>> build) => _scenes[name] = build;
-
-    public bool Knows(string sceneName, out string? path)
-    {
-        path = null;
-        return _scenes.ContainsKey(sceneName);
-    }
-
-    public IReadOnlyList<SceneObject> Build(Engine engine, string sceneName) => _scenes[sceneName](engine);
-}

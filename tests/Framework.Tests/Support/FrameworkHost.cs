@@ -16,7 +16,7 @@ internal sealed class FrameworkHost : IDisposable
             Clock = Clock,
             AssetsRoot = assetsRoot ?? Path.Combine(AppContext.BaseDirectory, "Assets"),
         });
-        Scenes = new CodeScenes();
+        Scenes = new CodeSceneSource();
         Engine.Scenes.AddSource(Scenes);
         Engine.Scenes.CreateScene("Root");
         Root = Engine.CreateObject("Root");
@@ -26,7 +26,7 @@ internal sealed class FrameworkHost : IDisposable
     public ManualClock Clock { get; }
     public Engine Engine { get; }
     public SceneObject Root { get; }
-    public CodeScenes Scenes { get; }
+    public CodeSceneSource Scenes { get; }
     public ServiceRegistry Registry => ServiceRegistry.For(Engine);
 
     /// <summary>Adds a service component to the root object.</summary>
@@ -59,20 +59,4 @@ internal sealed class FrameworkHost : IDisposable
     }
 
     public void Dispose() => Engine.Dispose();
-}
-
-/// <summary>Scenes made by code for tests.</summary>
-internal sealed class CodeScenes : ISceneSource
-{
-    private readonly Dictionary<string, Func<Engine, IReadOnlyList<SceneObject>>> _scenes = new(StringComparer.Ordinal);
-
-    public void Add(string name, Func<Engine, IReadOnlyList<SceneObject>> build) => _scenes[name] = build;
-
-    public bool Knows(string sceneName, out string? path)
-    {
-        path = null;
-        return _scenes.ContainsKey(sceneName);
-    }
-
-    public IReadOnlyList<SceneObject> Build(Engine engine, string sceneName) => _scenes[sceneName](engine);
 }
