@@ -1,5 +1,6 @@
 using Cobble.Audio;
 using Cobble.Desktop.CommandLine;
+using Cobble.Desktop.Host;
 using Cobble.Input;
 using Cobble.Logging;
 using Cobble.Platform.Null;
@@ -47,6 +48,7 @@ public static class DesktopApp
             input = new RaylibInputDevice();
         }
 
+        var host = CreateHost(options.Host);
         using var engine = new Engine(new EngineOptions
         {
             AppName = AppName,
@@ -54,7 +56,13 @@ public static class DesktopApp
             Audio = audio,
             Input = input,
             Store = KeyValueStore.OpenDefault(AppName),
+            Host = host,
         });
+        if (host != null)
+        {
+            host.Attach(engine);
+            new HostOverlay(host, engine).Install();
+        }
         // Scene files name components of every layer: engine, framework, game and this executable.
         ComponentTypes.Register(typeof(Trellis.FrameworkService).Assembly);
         ComponentTypes.Register(typeof(TesselGame.XORUtil).Assembly);
@@ -85,5 +93,28 @@ public static class DesktopApp
         engine.Store?.Save();
         Log.Info(LogChannel.App, "stopped");
         return 0;
+    }
+
+    /// <summary>The desktop host from its settings file and the command line, or none with --no-host.</summary>
+    private static DesktopHost? CreateHost(HostOverrides overrides)
+    {
+        if (overrides.NoHost)
+        {
+            Log.Info(LogChannel.App, "running without a host (--no-host): every host call fails and answers its default");
+            return null;
+        }
+        HostSettings file;
+        try
+        {
+            file = HostSettingsFile.Load(HostSettingsFile.DefaultPath(AppName));
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            Log.Warning(LogChannel.App, $"host settings folder unavailable ({ex.Message}); using the defaults");
+            file = new HostSettings();
+        }
+        var settings = overrides.ApplyTo(file);
+        Log.Info(LogChannel.App, $"desktop host: app type {settings.AppType}, ad SDK first {settings.AdSdkFirst}, more games {settings.MoreGamesAllowed}, language {settings.Language}{(settings.Unattended ? ", unattended" : "")}");
+        return new DesktopHost(settings);
     }
 }

@@ -1,5 +1,6 @@
 using System.CommandLine;
 using System.Globalization;
+using Cobble.Desktop.Host;
 
 namespace Cobble.Desktop.CommandLine;
 
@@ -22,10 +23,17 @@ public static class DesktopCommandLine
         var msaa = new Option<int>("--msaa") { Description = "Multisample anti-aliasing: 0 or 4.", DefaultValueFactory = _ => 0 };
         var noVsync = new Option<bool>("--no-vsync") { Description = "Do not wait for the display between frames." };
         var scene = new Option<string?>("--scene") { Description = "Start with this scene instead of the first one.", HelpName = "NAME" };
+        var appType = new Option<int?>("--app-type") { Description = "The host's app type: 0 offline without ads (default), 1 ads on, 2 overseas.", HelpName = "N" };
+        var adSdkFirst = new Option<bool>("--ad-sdk-first") { Description = "The host shows its splash ad before the login." };
+        var moreGames = new Option<bool>("--more-games") { Description = "The host allows the page of more games." };
+        var language = new Option<int?>("--language") { Description = "The host's language number: 0 simplified Chinese (default), 14 English.", HelpName = "N" };
+        var noHost = new Option<bool>("--no-host") { Description = "Run without the desktop host: every host call fails and answers its default." };
+        var unattended = new Option<bool>("--unattended") { Description = "The host agrees to the consent page and ends every ad and payment at once with success." };
 
         var root = new RootCommand("A 3D city-bus game. Drive the route, stop for passengers, park before the timer runs out.")
         {
             windowed, fullscreen, size, headless, runFor, shots, msaa, noVsync, scene,
+            appType, adSdkFirst, moreGames, language, noHost, unattended,
         };
         root.Validators.Add(r =>
         {
@@ -35,6 +43,10 @@ public static class DesktopCommandLine
             if (r.GetValue(msaa) is not (0 or 4)) r.AddError("--msaa must be 0 or 4");
             foreach (var shot in r.GetValue(shots) ?? [])
                 if (!TryParseShot(shot, out _)) r.AddError($"--screenshot-at '{shot}' is not SECONDS=FILE.png");
+            if (r.GetValue(appType) is < 0) r.AddError("--app-type must not be negative");
+            if (r.GetValue(language) is < 0) r.AddError("--language must not be negative");
+            if (r.GetValue(noHost) && (r.GetValue(appType) != null || r.GetValue(adSdkFirst) || r.GetValue(moreGames) || r.GetValue(language) != null || r.GetValue(unattended)))
+                r.AddError("--no-host excludes the host's other options");
         });
         root.SetAction(r =>
         {
@@ -55,6 +67,15 @@ public static class DesktopCommandLine
                 Msaa = r.GetValue(msaa),
                 Vsync = !r.GetValue(noVsync),
                 Scene = r.GetValue(scene),
+                Host = new HostOverrides
+                {
+                    AppType = r.GetValue(appType),
+                    AdSdkFirst = r.GetValue(adSdkFirst),
+                    MoreGames = r.GetValue(moreGames),
+                    Language = r.GetValue(language),
+                    NoHost = r.GetValue(noHost),
+                    Unattended = r.GetValue(unattended),
+                },
             });
         });
         return root;

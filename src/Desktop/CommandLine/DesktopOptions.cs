@@ -1,3 +1,5 @@
+using Cobble.Desktop.Host;
+
 namespace Cobble.Desktop.CommandLine;
 
 /// <summary>What the command line asked for.</summary>
@@ -14,6 +16,8 @@ public sealed record DesktopOptions
     public bool Vsync { get; init; } = true;
     /// <summary>Scene to start with instead of the first scene of the build list.</summary>
     public string? Scene { get; init; }
+    /// <summary>The desktop host's options, laid over its settings file.</summary>
+    public HostOverrides Host { get; init; } = new();
 }
 
 /// <summary>Save the frame drawn at <see cref="AtSeconds"/> of real time as a PNG.</summary>

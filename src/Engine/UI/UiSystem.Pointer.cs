@@ -22,12 +22,20 @@ public sealed partial class UiSystem
     /// <summary>Pointer position used for this frame's UI events, in screen pixels.</summary>
     public Vector2 PointerPosition { get; private set; }
 
+    /// <summary>
+    /// Asked each frame with the pointer position: true when something drawn above the UI (a host page,
+    /// an overlay) takes the pointer there, so no control reacts and the pointer counts as over the UI.
+    /// </summary>
+    public Func<Vector2, bool>? PointerBlocker { get; set; }
+
     /// <summary>Sends enter, leave, press, release, click and drag to the controls under the pointer.</summary>
     internal void ProcessInput()
     {
         var position = ReadPointer();
         PointerPosition = position;
-        var hit = HitTest(position, out var overUi);
+        var blocked = PointerBlocker?.Invoke(position) ?? false;
+        var overUi = blocked;
+        var hit = blocked ? null : HitTest(position, out overUi);
         IsPointerOverUi = overUi;
 
         if (_hovered != null && !_hovered.IsActiveAndEnabled)

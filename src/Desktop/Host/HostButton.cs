@@ -1,0 +1,13 @@
+namespace Cobble.Desktop.Host;
+
+/// <summary>The buttons of the host's pages.</summary>
+public enum HostButton
+{
+    Agree,
+    Disagree,
+    QuitApp,
+    Close,
+    Skip,
+    Pay,
+    Cancel,
+}

@@ -1,0 +1,35 @@
+namespace Cobble.Desktop.Host;
+
+/// <summary>
+/// What the desktop host answers the game: read from the host's settings file, then overridden by the
+/// command line. The defaults are a player's offline desktop game: app type 0, no ads, no heartbeat.
+/// </summary>
+public sealed record HostSettings
+{
+    /// <summary>Answer to "GetAppType": 0 offline (no ads shown), 1 advertising on, 2 overseas edition.</summary>
+    public int AppType { get; init; }
+
+    /// <summary>Answer to "InitAdSdkAtFirst": the splash ad comes before the login.</summary>
+    public bool AdSdkFirst { get; init; }
+
+    /// <summary>Answer to "MoreWonderfulAllowed".</summary>
+    public bool MoreGamesAllowed { get; init; }
+
+    /// <summary>Answer to "GetAppLanguage": 0 simplified Chinese, otherwise a language number (14 English).</summary>
+    public int Language { get; init; }
+
+    /// <summary>Web address "MoreWonderful" opens; empty shows the host's own page of games instead.</summary>
+    public string MoreGamesUrl { get; init; } = "";
+
+    /// <summary>
+    /// For scripted runs: the consent page is agreed at once and every ad and payment ends at once with
+    /// success, so nothing waits for a person. Command line only.
+    /// </summary>
+    public bool Unattended { get; init; }
+
+    /// <summary>True when ads are shown at all (every app type but 0).</summary>
+    public bool ShowsAds => AppType != 0;
+
+    /// <summary>True when the host's own pages are in Chinese (language 0, or a Chinese language number).</summary>
+    public bool UsesChinese => Language is 0 or 8 or 9;
+}
