@@ -39,13 +39,16 @@ public static class DesktopCommandLine
         {
             if (r.GetValue(windowed) && r.GetValue(fullscreen)) r.AddError("--windowed and --fullscreen exclude each other");
             if (r.GetValue(size) is { } s && !TryParseSize(s, out _, out _)) r.AddError($"--size '{s}' is not WIDTHxHEIGHT with both between 320 and 7680");
-            if (r.GetValue(runFor) is < 0) r.AddError("--run-for must not be negative");
-            if (r.GetValue(msaa) is not (0 or 4)) r.AddError("--msaa must be 0 or 4");
+            // A value that did not parse is already reported by the parser; reading it again would throw.
+            if (Safe(() => r.GetValue(runFor)) is < 0) r.AddError("--run-for must not be negative");
+            if (Safe(() => (int?)r.GetValue(msaa)) is { } m && m is not (0 or 4)) r.AddError("--msaa must be 0 or 4");
             foreach (var shot in r.GetValue(shots) ?? [])
                 if (!TryParseShot(shot, out _)) r.AddError($"--screenshot-at '{shot}' is not SECONDS=FILE.png");
-            if (r.GetValue(appType) is < 0) r.AddError("--app-type must not be negative");
-            if (r.GetValue(language) is < 0) r.AddError("--language must not be negative");
-            if (r.GetValue(noHost) && (r.GetValue(appType) != null || r.GetValue(adSdkFirst) || r.GetValue(moreGames) || r.GetValue(language) != null || r.GetValue(unattended)))
+            var appTypeValue = ValueOrNull(r, appType);
+            var languageValue = ValueOrNull(r, language);
+            if (appTypeValue is < 0) r.AddError("--app-type must not be negative");
+            if (languageValue is < 0) r.AddError("--language must not be negative");
+            if (r.GetValue(noHost) && (r.GetResult(appType) != null || r.GetValue(adSdkFirst) || r.GetValue(moreGames) || r.GetResult(language) != null || r.GetValue(unattended)))
                 r.AddError("--no-host excludes the host's other options");
         });
         root.SetAction(r =>
@@ -79,6 +82,31 @@ public static class DesktopCommandLine
             });
         });
         return root;
+    }
+
+    // A number the parser could not read is already reported as an error; the checks then skip it.
+    private static T? Safe<T>(Func<T?> read) where T : struct
+    {
+        try
+        {
+            return read();
+        }
+        catch (InvalidOperationException)
+        {
+            return null;
+        }
+    }
+
+    private static int? ValueOrNull(System.CommandLine.Parsing.CommandResult r, Option<int?> option)
+    {
+        try
+        {
+            return r.GetValue(option);
+        }
+        catch (InvalidOperationException)
+        {
+            return null;
+        }
     }
 
     public static bool TryParseSize(string text, out int width, out int height)

@@ -1,0 +1,48 @@
+using Cobble.Desktop.CommandLine;
+
+namespace Cobble.Desktop.Tests.CommandLine;
+
+public sealed class DesktopCommandLineTests
+{
+    private static (int Code, DesktopOptions? Options) Parse(params string[] args)
+    {
+        DesktopOptions? seen = null;
+        var code = DesktopCommandLine.Build(o =>
+        {
+            seen = o;
+            return 0;
+        }).Parse(args).Invoke();
+        return (code, seen);
+    }
+
+    [Theory]
+    [InlineData("--size", "huge")]
+    [InlineData("--size", "100x100")]
+    [InlineData("--run-for", "abc")]
+    [InlineData("--run-for", "-1")]
+    [InlineData("--msaa", "x")]
+    [InlineData("--msaa", "2")]
+    [InlineData("--screenshot-at", "5")]
+    [InlineData("--screenshot-at", "x=shot.png")]
+    [InlineData("--windowed", "--fullscreen")]
+    [InlineData("--no-such-option")]
+    public void A_bad_command_line_fails_without_starting_the_game(params string[] args)
+    {
+        var (code, options) = Parse(args);
+        Assert.NotEqual(0, code);
+        Assert.Null(options);
+    }
+
+    [Fact]
+    public void Good_options_arrive_typed()
+    {
+        var (code, o) = Parse("--headless", "--size", "1600x900", "--run-for", "2.5", "--screenshot-at", "1=a.png", "--screenshot-at", "2=b.png", "--msaa", "4");
+        Assert.Equal(0, code);
+        Assert.NotNull(o);
+        Assert.True(o!.Headless);
+        Assert.Equal((1600, 900), (o.Width, o.Height));
+        Assert.Equal(2.5, o.RunFor);
+        Assert.Equal([new ScreenshotRequest(1, "a.png"), new ScreenshotRequest(2, "b.png")], o.Screenshots);
+        Assert.Equal(4, o.Msaa);
+    }
+}
