@@ -1,5 +1,4 @@
 using Trellis.DataNodes;
-using Trellis.Tests.Events;
 using Trellis.Tests.Support;
 
 namespace Trellis.Tests.DataNodes;

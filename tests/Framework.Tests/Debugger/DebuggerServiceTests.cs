@@ -1,3 +1,4 @@
+using Trellis.Tests.Support;
 using Cobble.Input;
 using Cobble.Logging;
 using Cobble.Platform.Null;
@@ -236,14 +237,10 @@ public sealed class DebuggerServiceTests
         host.Debugger.SelectPage(DebuggerService.InformationPath);
         host.Debugger.Open();
         host.Frames(10);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        host.Frames(20);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Measure(() => host.Frames(20)));
 
         host.Debugger.SelectPage(DebuggerService.ConsolePath);
         host.Frames(10);
-        before = GC.GetAllocatedBytesForCurrentThread();
-        host.Frames(20);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Measure(() => host.Frames(20)));
     }
 }

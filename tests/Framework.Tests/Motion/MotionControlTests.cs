@@ -233,13 +233,14 @@ public sealed class MotionControlTests
             Build();
             host.Frames(10);
         }
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var round = 0; round < 5; round++)
+        var allocated = Allocations.Measure(() =>
         {
-            Build();
-            host.Frames(10);
-        }
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            for (var round = 0; round < 5; round++)
+            {
+                Build();
+                host.Frames(10);
+            }
+        });
         Assert.Equal(0, allocated);
     }
 

@@ -165,7 +165,8 @@ public sealed class ResourceUpdateTests
         Assert.Equal(["failure GameMain/a.txt retry=0/1", "failure GameMain/a.txt retry=1/1"], rig.Log.Where(l => l.StartsWith("failure", StringComparison.Ordinal)));
         Assert.Equal(2, rig.Server.RequestCount("GameMain/a.txt"));
         Assert.False(File.Exists(rig.ReadWriteFile("GameMain/a.txt")));
-        Assert.Empty(Directory.EnumerateFiles(Path.Combine(rig.ReadWritePath, ".download")));
+        // The bad download is deleted off the main thread, so it may still be going when the update reports.
+        rig.WaitUntil(() => !Directory.EnumerateFiles(Path.Combine(rig.ReadWritePath, ".download")).Any());
         Assert.DoesNotContain(rig.Log, l => l.StartsWith("success", StringComparison.Ordinal));
 
         // Still due: once the server is right, the next update fetches it.

@@ -1,3 +1,4 @@
+using Trellis.Tests.Support;
 using Trellis.Entities;
 using Trellis.Sound;
 using Trellis.Tests.Entities;
@@ -22,9 +23,7 @@ public sealed class SteadyFrameAllocationTests
         // Warm-up: lists reach their size, first-frame hooks run, the pools' expiry check has run once.
         rig.Host.Frames(120);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        rig.Host.Frames(120);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var allocated = Allocations.Measure(() => rig.Host.Frames(120));
 
         Assert.Equal(0, allocated);
     }
