@@ -124,6 +124,8 @@ public sealed class HostOverlay : IOverlay
         if (input.GetMouseButtonPressed(MouseButton.Left))
         {
             _pressed = null;
+            // The panel lies above the pages: a click on it is not one on a page beneath.
+            if (_panel.IsOpen && _panel.Rect.Contains(mouse)) return;
             for (var i = _hits.Count - 1; i >= 0; i--)
             {
                 if (!_hits[i].Rect.Contains(mouse)) continue;
@@ -199,7 +201,7 @@ public sealed class HostOverlay : IOverlay
         _painter.Text(page.Title, (screen.Width - m.X) * 0.5f, screen.Height * 0.38f - m.Y, titleSize, Color.White);
         var bodyWidth = Math.Min(screen.Width - 2 * pad, 820f * s);
         var body = new RectF((screen.Width - bodyWidth) * 0.5f, screen.Height * 0.38f + 16f * s, bodyWidth, screen.Height * 0.3f);
-        DrawBody(page, body, 24f * s, new Color(210, 220, 240));
+        DrawBody(page, body, 24f * s, new Color(210, 220, 240), centered: true);
 
         var buttonWidth = 120f * s;
         var buttonHeight = 44f * s;
@@ -312,15 +314,19 @@ public sealed class HostOverlay : IOverlay
         if (interactive) _hits.Add(new Hit(rect, page, button));
     }
 
-    private void DrawBody(HostPage page, in RectF area, float size, Color color)
+    private void DrawBody(HostPage page, in RectF area, float size, Color color, bool centered = false)
     {
+        // Laid out again when the text, the area or the font's glyphs change (widths measured before a
+        // glyph was built are those of the fallback font).
+        var generation = _painter.FontGeneration;
         var layout = page.Layout as BodyLayout;
-        if (layout == null || layout.Revision != page.Revision || layout.Width != area.Width || layout.Size != size)
+        if (layout == null || layout.Revision != page.Revision || layout.Width != area.Width || layout.Size != size || layout.FontGeneration != generation)
         {
             layout ??= new BodyLayout();
             layout.Revision = page.Revision;
             layout.Width = area.Width;
             layout.Size = size;
+            layout.FontGeneration = generation;
             _painter.Wrap(page.Body, area.Width, size, layout.Lines);
             page.Layout = layout;
         }
@@ -330,7 +336,9 @@ public sealed class HostOverlay : IOverlay
         foreach (var (start, length) in layout.Lines)
         {
             if (y > area.Bottom) break;
-            _painter.Text(page.Body.AsSpan(start, length), area.X, y, size, color);
+            var line = page.Body.AsSpan(start, length);
+            var x = centered ? area.X + (area.Width - _painter.Measure(line, size).X) * 0.5f : area.X;
+            _painter.Text(line, x, y, size, color);
             y += lineHeight;
         }
         _painter.Graphics.PopClip();
@@ -361,6 +369,7 @@ public sealed class HostOverlay : IOverlay
     {
         public readonly List<(int Start, int Length)> Lines = [];
         public int Revision;
+        public int FontGeneration;
         public float Width;
         public float Size;
     }

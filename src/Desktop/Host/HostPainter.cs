@@ -16,6 +16,9 @@ internal sealed class HostPainter
 
     public IGraphicsDevice Graphics => _graphics;
 
+    /// <summary>Changes whenever the font's device glyphs are rebuilt; measured widths are stale then.</summary>
+    public int FontGeneration => _font?.Generation ?? 0;
+
     public void Begin(IGraphicsDevice graphics, FontAsset? font)
     {
         _graphics = graphics;

@@ -1,9 +1,106 @@
+using Cobble.Logging;
+using Trellis.Events;
+using Trellis.Procedures;
+
 namespace TesselGame;
 
-/// <summary>Logs the user in (native app) or starts the remote switch (mini-game host).</summary>
+/// <summary>
+/// Logs the user in through the native layer (native app) or starts the remote switch (mini-game host) and
+/// waits for the <see cref="LoginCompleteEventArgs"/>; success and failure go on alike. A host that never
+/// answers does not stop the start-up: after <see cref="LoginTimeoutSeconds"/> of real time the login
+/// counts as failed. Then the splash ad follows when the native app has advertising on and did not show
+/// it before the login; otherwise the logo splash.
+/// </summary>
 public sealed class ProcedureLogin : ProcedureBase
 {
+    /// <summary>Real seconds to wait for the login's answer before going on as if it had failed.</summary>
+    public const float LoginTimeoutSeconds = 10f;
+
+    private readonly EventHandler<EventRecord> m_OnInitSwitchComplete;
+    private ProcedureOwner? m_ProcedureOwner;
+    private double m_LoginStartedAt;
+
+    public ProcedureLogin() => m_OnInitSwitchComplete = OnInitSwitchComplete;
+
     public override bool UseNativeDialog => false;
 
-    // A shell for now: it changes no state; a later issue fills it.
+    /// <summary>Moves on to the splash ad (native app, ad SDK not first, advertising on) or to the logo splash.</summary>
+    public void EnterNext()
+    {
+        var owner = m_ProcedureOwner;
+        if (owner == null) return;
+        var ad = GameEntry.Ad;
+        if (ad == null || ad.IsMiniGame || ad.InitAdSdkAtFirst()) ChangeState<ProcedureSplash>(owner);
+        else if (ad.SwitchEnable) ChangeState<ProcedureSplashAd>(owner);
+        else ChangeState<ProcedureSplash>(owner);
+    }
+
+    protected override void OnEnter(ProcedureOwner procedureOwner)
+    {
+        base.OnEnter(procedureOwner);
+        m_ProcedureOwner = procedureOwner;
+        m_LoginStartedAt = Engine.Time.UnscaledTime;
+        var events = GameEntry.Event;
+        if (events == null)
+        {
+            Log.Error(LogChannel.App, "登录：没有事件组件，登录结果收不到，直接继续");
+            EnterNext();
+            return;
+        }
+        events.Subscribe(LoginCompleteEventArgs.EventId, m_OnInitSwitchComplete);
+
+        var ad = GameEntry.Ad;
+        if (ad == null)
+        {
+            Log.Warning(LogChannel.App, "登录：没有广告组件，跳过登录");
+            EnterNext();
+        }
+        else if (!ad.IsMiniGame)
+        {
+            ad.Login(null);
+        }
+        else
+        {
+            StartSwitch(ad);
+        }
+    }
+
+    protected override void OnTick(ProcedureOwner procedureOwner, float elapsed, float realElapsed)
+    {
+        base.OnTick(procedureOwner, elapsed, realElapsed);
+        if (Engine.Time.UnscaledTime - m_LoginStartedAt < LoginTimeoutSeconds) return;
+        Log.Warning(LogChannel.App, $"登录：{LoginTimeoutSeconds} 秒内没有收到登录结果，按登录失败继续");
+        OnLoginComplete();
+    }
+
+    protected override void OnLeave(ProcedureOwner procedureOwner, bool isShutdown)
+    {
+        GameEntry.Event?.Unsubscribe(LoginCompleteEventArgs.EventId, m_OnInitSwitchComplete);
+        m_ProcedureOwner = null;
+        base.OnLeave(procedureOwner, isShutdown);
+    }
+
+    // The remote switch's start (SwitchComponent.Init with the build's mini-game record, which fetches the
+    // configuration and the region before it logs in) comes with the switch itself; until then the login
+    // goes to the ad component directly, as the switch's start ends with.
+    private static void StartSwitch(AdComponent ad)
+    {
+        if (GameEntry.BuiltinData?.MiniGameInfo == null) Log.Warning(LogChannel.App, "登录：构建数据没有 MiniGameInfo");
+        Log.Warning(LogChannel.App, "登录：远程开关尚未实现，小游戏平台直接登录");
+        ad.Login(null);
+    }
+
+    private void OnInitSwitchComplete(object? sender, EventRecord e)
+    {
+        // Success or not, the start-up goes on.
+        if (e is not LoginCompleteEventArgs || m_ProcedureOwner == null) return;
+        OnLoginComplete();
+    }
+
+    private void OnLoginComplete()
+    {
+        var ad = GameEntry.Ad;
+        if (ad is { IsMiniGame: true } && ad.CurrentGamePlatform is MiniGamePlatformBase miniGame) miniGame.InitUmaSDK();
+        EnterNext();
+    }
 }

@@ -1,9 +1,7 @@
 namespace TesselGame;
 
-/// <summary>Current while a game scene runs.</summary>
+/// <summary>Current while a game scene that is not the menu runs; the scene's own scripts do the rest.</summary>
 public sealed class ProcedureMain : ProcedureBase
 {
     public override bool UseNativeDialog => false;
-
-    // A shell for now: it changes no state; a later issue fills it.
 }

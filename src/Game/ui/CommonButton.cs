@@ -8,8 +8,9 @@ namespace TesselGame;
 /// Press feedback for a button: it dims to <see cref="OnHoverAlpha"/> while the pointer is over it and to
 /// <see cref="OnClickAlpha"/> while pressed, fading in and out over <see cref="FadeTime"/>. Its calls run
 /// when the pointer enters (<c>m_OnHover</c>) and when the left button goes down on it (<c>m_OnClick</c>);
-/// other mouse buttons are ignored. It listens to the control on its object (a plain button is added when
-/// there is none) and switches that control's own tint off, so the alpha is the only feedback.
+/// other mouse buttons, and every event while the component is disabled, are ignored. It listens to the
+/// control on its object (a plain button is added when there is none) and switches that control's own
+/// tint off, so the alpha is the only feedback.
 /// </summary>
 public sealed class CommonButton : Component
 {
@@ -23,8 +24,8 @@ public sealed class CommonButton : Component
     public const float OnClickAlpha = 0.6f;
 
     // Calls set in the form asset.
-    private List<UiCall> m_OnHover = [];
-    private List<UiCall> m_OnClick = [];
+    internal List<UiCall> m_OnHover = [];
+    internal List<UiCall> m_OnClick = [];
 
     private CanvasGroup? m_CanvasGroup;
     [RuntimeState] private UiSelectable? m_Control;
@@ -71,7 +72,7 @@ public sealed class CommonButton : Component
     /// <summary>The pointer came over the button: dim with a fade and run the hover calls.</summary>
     public void OnPointerEnter()
     {
-        if (m_CanvasGroup == null) return;
+        if (m_CanvasGroup == null || !IsActiveAndEnabled) return;
         StopAllRoutines();
         StartRoutine(m_CanvasGroup.FadeToAlpha(OnHoverAlpha, FadeTime));
         Run(m_OnHover);
@@ -80,23 +81,26 @@ public sealed class CommonButton : Component
     /// <summary>The pointer left the button: fade back to full alpha.</summary>
     public void OnPointerExit()
     {
-        if (m_CanvasGroup == null) return;
+        if (m_CanvasGroup == null || !IsActiveAndEnabled) return;
         StopAllRoutines();
         StartRoutine(m_CanvasGroup.FadeToAlpha(1f, FadeTime));
     }
 
-    /// <summary>A mouse button went down on the button; only the left one counts: dim at once and run the click calls.</summary>
+    /// <summary>A mouse button went down on the button; only the left one counts: stop any fade, dim at once and run the click calls.</summary>
     public void OnPointerDown(MouseButton button)
     {
-        if (button != MouseButton.Left || m_CanvasGroup == null) return;
+        if (button != MouseButton.Left || m_CanvasGroup == null || !IsActiveAndEnabled) return;
+        // A hover fade still under way would take the alpha back on its next frame.
+        StopAllRoutines();
         m_CanvasGroup.Alpha = OnClickAlpha;
         Run(m_OnClick);
     }
 
-    /// <summary>A mouse button was released over the button; only the left one counts: back to the hover alpha.</summary>
+    /// <summary>A mouse button was released; only the left one counts: stop any fade and go back to the hover alpha.</summary>
     public void OnPointerUp(MouseButton button)
     {
-        if (button != MouseButton.Left || m_CanvasGroup == null) return;
+        if (button != MouseButton.Left || m_CanvasGroup == null || !IsActiveAndEnabled) return;
+        StopAllRoutines();
         m_CanvasGroup.Alpha = OnHoverAlpha;
     }
 

@@ -111,8 +111,8 @@ public sealed class PrivacyForm : UGuiForm
         {
             var entry = m_PolicyTexts[i];
             if (entry?.Text == null) continue;
-            if (entry.Language == language) return entry.Text.Text;
-            if (entry.Language == Language.English) english = entry.Text.Text;
+            if (entry.Language == language) return entry.Text.Text.TrimEnd();
+            if (entry.Language == Language.English) english = entry.Text.Text.TrimEnd();
         }
         return english;
     }

@@ -1,0 +1,91 @@
+using Cobble.Logging;
+using Cobble.UI;
+using TesselGame.Tests.Shell;
+
+namespace TesselGame.Tests.Chain;
+
+/// <summary>The real start-up, from the Launcher scene to the menu scene, on the paths the native host's answers choose.</summary>
+[Collection(ShellCollection.Name)]
+public sealed class StartupPathTests
+{
+    private static readonly string[] Before =
+        ["ProcedureLaunch", "ProcedureInitResources", "ProcedurePreloadLaunchRes", "ProcedurePrivacy"];
+
+    private static readonly string[] After =
+        ["ProcedureSplash", "ProcedureHealth", "ProcedurePreload", "ProcedureChangeScene", "ProcedureMenu"];
+
+    [Theory]
+    // App type, ad SDK first, the steps between the privacy step and the logo splash.
+    [InlineData(0, false, new[] { "ProcedureLogin" })]
+    [InlineData(1, false, new[] { "ProcedureLogin", "ProcedureSplashAd" })]
+    [InlineData(1, true, new[] { "ProcedureSplashAd", "ProcedureLogin" })]
+    [InlineData(0, true, new[] { "ProcedureSplashAd", "ProcedureLogin" })]
+    public void The_host_s_answers_set_the_order_of_login_and_splash_ad(int appType, bool adSdkFirst, string[] middle)
+    {
+        using var host = new ChainHost();
+        host.Bridge.AppType = appType;
+        host.Bridge.AdSdkFirst = adSdkFirst;
+        host.LoadLauncher();
+
+        host.RunUntil<ProcedureMenu>();
+
+        Assert.Equal([.. Before, .. middle, .. After], host.Procedures.Entered);
+        Assert.Equal(1, host.Bridge.CallCount(Constant.AdMethodName.Login));
+        Assert.Equal(middle.Contains("ProcedureSplashAd") ? 1 : 0, host.Bridge.CallCount(Constant.AdMethodName.ShowSplashAd));
+    }
+
+    [Fact]
+    public void The_consent_page_is_shown_on_the_first_start_only()
+    {
+        using var installation = new TempFolder();
+        using (var first = new ChainHost(installation.Path))
+        {
+            first.LoadLauncher();
+            first.RunUntil<ProcedureMenu>();
+            Assert.Equal(1, first.Bridge.CallCount(Constant.AdMethodName.PrivacyPolicy));
+        }
+
+        using var second = new ChainHost(installation.Path);
+        Assert.Equal(1, second.Store.GetInt(Constant.Setting.PrivacyAgree));
+        second.LoadLauncher();
+        second.RunUntil<ProcedureMenu>();
+
+        Assert.Equal(0, second.Bridge.CallCount(Constant.AdMethodName.PrivacyPolicy));
+        Assert.Equal([.. Before, "ProcedureLogin", .. After], second.Procedures.Entered);
+        // With the consent stored the privacy step lasts no time at all.
+        Assert.Equal(second.Procedures.EnteredAt("ProcedurePrivacy"), second.Procedures.EnteredAt("ProcedureLogin"));
+    }
+
+    [Fact]
+    public void The_start_up_ends_in_the_menu_scene_after_the_health_notice_s_time_with_the_engine_log_muted()
+    {
+        using var host = new ChainHost();
+        host.LoadLauncher();
+
+        host.RunUntil<ProcedureMenu>();
+
+        var healthTime = GameEntry.BuiltinData!.BuildInfo!.HealthTime;
+        Assert.Equal(3f, healthTime);
+        var shown = host.Procedures.EnteredAt("ProcedurePreload") - host.Procedures.EnteredAt("ProcedureHealth");
+        // Timed in game seconds from the notice's opening, which waits a frame or two for its template.
+        Assert.InRange(shown, healthTime, healthTime + 0.5);
+
+        var menu = host.Engine.Scenes.ActiveScene!;
+        Assert.Equal("MainMenu", menu.Name);
+        Assert.Equal(1, menu.BuildIndex);
+        Assert.True(host.Procedures.Has(LogLevel.Info, "scene loader: scene 'MainMenu' loaded (build index 1)"));
+        Assert.Equal(1, GameEntry.Procedure!.ProcedureMachine!.GetInt(ProcedurePreload.NextSceneIdKey));
+        Assert.True(host.Procedures.Has(LogLevel.Info, "StartHeartbeat"));
+        Assert.False(Log.EngineOutputEnabled);
+        Assert.DoesNotContain(host.Procedures.At(LogLevel.Warning), l => l.StartsWith("[App]", StringComparison.Ordinal));
+        Assert.DoesNotContain(host.Procedures.At(LogLevel.Error), l => l.StartsWith("[App]", StringComparison.Ordinal));
+
+        var canvas = menu.Roots.Single(r => r.Name == "Menu Canvas");
+        var title = canvas.FindChild("Title")!.GetComponent<UiText>()!;
+        Assert.Equal("BusCity", title.Text);
+        Assert.NotNull(title.Font);
+        canvas.FindChild("Quit")!.GetComponent<UiButton>()!.Click();
+        host.Step();
+        Assert.True(host.Engine.QuitRequested);
+    }
+}
