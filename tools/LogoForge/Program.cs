@@ -1,5 +1,4 @@
 using LogoForge;
-using Rgba = LogoForge.Rgba;
 
 // Draws the start-up forms' pictures (splash background, brand logos, age icons) and their UI sounds into
 // the game's asset tree. Run by hand at authoring time; the output files are committed.

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Cobble.Logging;
 
 namespace Cobble;
@@ -25,11 +26,37 @@ public sealed partial class Engine
         Tick();
     }
 
-    /// <summary>Runs frames until the game quits or the window closes.</summary>
+    /// <summary>
+    /// Runs frames until the game quits or the window closes. A termination signal (SIGTERM, SIGINT) while it
+    /// runs quits the same way, so whatever the caller does after the loop (saving the settings) still happens;
+    /// a second signal ends the process at once, in case the loop no longer turns.
+    /// </summary>
     public void Run(Func<bool>? keepGoing = null)
     {
+        using var terminate = RegisterTermination(PosixSignal.SIGTERM);
+        using var interrupt = RegisterTermination(PosixSignal.SIGINT);
         while (!QuitRequested && !Graphics.CloseRequested && (keepGoing == null || keepGoing()))
             Tick();
+    }
+
+    private int _terminationSignals;
+
+    private PosixSignalRegistration? RegisterTermination(PosixSignal signal)
+    {
+        try
+        {
+            return PosixSignalRegistration.Create(signal, context =>
+            {
+                if (Interlocked.Increment(ref _terminationSignals) > 1) return;
+                // Signals arrive on another thread: the quit runs on the main thread at the next frame.
+                context.Cancel = true;
+                Post(Quit);
+            });
+        }
+        catch (PlatformNotSupportedException)
+        {
+            return null;
+        }
     }
 
     /// <summary>Where the last frame's time went, in milliseconds.</summary>

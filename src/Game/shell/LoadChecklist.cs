@@ -15,9 +15,6 @@ internal sealed class LoadChecklist
     /// <summary>Key to loaded flag, in no particular order; a failed load keeps false.</summary>
     public IReadOnlyDictionary<string, bool> Flags => _loaded;
 
-    /// <summary>Number of keys.</summary>
-    public int Count => _loaded.Count;
-
     /// <summary>True when every key is loaded or failed.</summary>
     public bool IsComplete
     {
@@ -28,9 +25,6 @@ internal sealed class LoadChecklist
             return true;
         }
     }
-
-    /// <summary>True when at least one load failed.</summary>
-    public bool HasFailures => _failed.Count > 0;
 
     public void Clear()
     {
@@ -46,10 +40,6 @@ internal sealed class LoadChecklist
     }
 
     public bool Contains(string key) => key != null && _loaded.ContainsKey(key);
-
-    public bool IsLoaded(string key) => key != null && _loaded.TryGetValue(key, out var loaded) && loaded;
-
-    public bool IsFailed(string key) => key != null && _failed.Contains(key);
 
     /// <summary>Marks a key of the list loaded; false (nothing marked) for a key the list does not hold.</summary>
     public bool MarkLoaded(string key)

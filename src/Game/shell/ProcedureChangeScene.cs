@@ -11,7 +11,7 @@ namespace TesselGame;
 /// background music started) the menu procedure follows for the menu scene, the main procedure for any
 /// other. A build that is not a base game hands over to <see cref="ProcedureFreeGame"/> instead. An id
 /// without a Scene row, or a scene that fails to load, falls back to the menu scene by name; when the menu
-/// scene itself cannot load, an error dialog says so and offers to quit.
+/// scene itself cannot load, the launch error screen says so and offers to quit.
 /// </summary>
 public sealed class ProcedureChangeScene : ProcedureBase
 {
@@ -28,7 +28,6 @@ public sealed class ProcedureChangeScene : ProcedureBase
     private bool m_ChangeToMenu;
     private bool m_IsChangeSceneComplete;
     private int m_BackgroundMusicId;
-    private string m_SceneAssetName = "";
     private bool m_TriedMenuByName;
 
     public ProcedureChangeScene()
@@ -41,19 +40,12 @@ public sealed class ProcedureChangeScene : ProcedureBase
 
     public override bool UseNativeDialog => false;
 
-    /// <summary>True when the scene being loaded is the menu scene.</summary>
-    public bool ChangeToMenu => m_ChangeToMenu;
-
-    /// <summary>Asset name of the scene asked of the scene loader last.</summary>
-    public string SceneAssetName => m_SceneAssetName;
-
     protected override void OnEnter(ProcedureOwner procedureOwner)
     {
         base.OnEnter(procedureOwner);
         m_IsChangeSceneComplete = false;
         m_TriedMenuByName = false;
         m_BackgroundMusicId = 0;
-        m_SceneAssetName = "";
         var events = GameEntry.Event;
         if (events != null)
         {
@@ -137,7 +129,6 @@ public sealed class ProcedureChangeScene : ProcedureBase
 
     private void LoadScene(string sceneAssetName)
     {
-        m_SceneAssetName = sceneAssetName;
         var scene = GameEntry.Scene;
         if (scene == null || GameEntry.Event == null)
         {

@@ -17,9 +17,6 @@ public sealed class ProcedureInitResources : ProcedureBase
 
     public override bool UseNativeDialog => true;
 
-    /// <summary>True once the loader has reported its resources ready (or there was nothing to wait for).</summary>
-    public bool InitResourcesComplete => m_InitResourcesComplete;
-
     protected override void OnEnter(ProcedureOwner procedureOwner)
     {
         base.OnEnter(procedureOwner);

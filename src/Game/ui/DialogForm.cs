@@ -106,6 +106,7 @@ public sealed class DialogForm : UGuiForm
         if (m_PauseGame) Service<BaseService>()?.ResumeGame();
         FadeInRealTime = false;
         m_DialogMode = 1;
+        for (var i = 0; i < m_ModeObjects.Length; i++) m_ModeObjects[i]?.SetActive(i == 0);
         SetText(m_TitleText, "");
         SetText(m_MessageText, "");
         m_PauseGame = false;

@@ -22,13 +22,13 @@ public sealed class PreloadTests
         events.Enabled = false;
         host.RunFor(1f);
         Assert.Equal(preload, host.Current?.GetType());
-        Assert.Contains(false, Flags(host).Values);
+        Assert.Contains(false, Flags(preload).Values);
 
         events.Enabled = true;
         host.Step();
         Assert.NotEqual(preload, host.Current?.GetType());
         Assert.Equal(next, host.Procedures.Entered[^1]);
-        Assert.All(Flags(host).Values, Assert.True);
+        Assert.All(Flags(preload).Values, Assert.True);
     }
 
     [Fact]
@@ -53,8 +53,8 @@ public sealed class PreloadTests
         Assert.Equal("Play", GameEntry.Localization.GetString("Menu.Play"));
     }
 
-    private static IReadOnlyDictionary<string, bool> Flags(ChainHost host) =>
-        host.Procedures.Entered.Contains("ProcedurePreload") && host.Current is not ProcedurePreloadLaunchRes
+    private static IReadOnlyDictionary<string, bool> Flags(Type preload) =>
+        preload == typeof(ProcedurePreload)
             ? GameEntry.Procedure!.GetProcedure<ProcedurePreload>()!.LoadedFlags
             : GameEntry.Procedure!.GetProcedure<ProcedurePreloadLaunchRes>()!.LoadedFlags;
 }

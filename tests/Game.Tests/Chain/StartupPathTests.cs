@@ -1,5 +1,6 @@
 using Cobble.Logging;
 using Cobble.UI;
+using Trellis.Sound;
 using TesselGame.Tests.Shell;
 
 namespace TesselGame.Tests.Chain;
@@ -87,5 +88,27 @@ public sealed class StartupPathTests
         canvas.FindChild("Quit")!.GetComponent<UiButton>()!.Click();
         host.Step();
         Assert.True(host.Engine.QuitRequested);
+    }
+
+    [Theory]
+    // Menu scene id in the config (null: as shipped), the destination, whether background music starts.
+    [InlineData(null, "ProcedureMenu", true)]
+    [InlineData("101", "ProcedureMain", false)]
+    public void The_config_s_scene_id_picks_the_scene_its_music_and_the_destination(string? sceneId, string destination, bool music)
+    {
+        using var assets = new AssetsCopy();
+        if (sceneId != null) assets.Write("GameMain/Configs/DefaultConfig.txt", $"\tScene.Menu\t\t{sceneId}\n");
+        assets.Write("GameMain/Scenes/Level 1.scene", """{ "name": "Level 1", "objects": [] }""");
+        using var host = new ChainHost(assetsRoot: assets.Root);
+        host.LoadLauncher();
+        // The music's serial id is kept process-wide; a run starts without one.
+        host.RootComponent<SoundService>().StopMusic();
+
+        host.RunUntil(() => host.Procedures.Entered.Contains(destination));
+        host.RunFor(0.5f);
+
+        Assert.Equal(destination, host.Procedures.Entered[^1]);
+        Assert.Equal(sceneId == null ? "MainMenu" : "Level 1", host.Engine.Scenes.ActiveScene!.Name);
+        Assert.Equal(music, SoundExtension.MusicSerialId.HasValue);
     }
 }
