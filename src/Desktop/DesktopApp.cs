@@ -24,6 +24,11 @@ public static class DesktopApp
         {
             return RunEngine(options);
         }
+        catch (Exception ex)
+        {
+            CrashReport.Write(ex, Log.FilePath, Console.Error);
+            return 3;
+        }
         finally
         {
             Log.Shutdown();
@@ -77,11 +82,13 @@ public static class DesktopApp
             return 2;
         }
 
+        var shortcuts = new WindowShortcuts(engine, WindowShortcuts.DefaultScreenshotFolder(AppName));
         var pacer = new HeadlessPacer(60);
         var shots = new Queue<ScreenshotRequest>(options.Screenshots.OrderBy(s => s.AtSeconds));
         engine.Run(() =>
         {
             var t = engine.Time.RealTimeSinceStartup;
+            shortcuts.Tick();
             while (shots.Count > 0 && shots.Peek().AtSeconds <= t)
             {
                 var shot = shots.Dequeue();

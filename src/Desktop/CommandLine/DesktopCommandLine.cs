@@ -7,6 +7,15 @@ namespace Cobble.Desktop.CommandLine;
 /// <summary>Parses the executable's command line into <see cref="DesktopOptions"/>.</summary>
 public static class DesktopCommandLine
 {
+    /// <summary>The text at the top of --help: what the game is, its keys, and where it writes.</summary>
+    public const string Description =
+        "A 3D city-bus game. Drive the route, stop for passengers, park before the timer runs out.\n\n" +
+        "Keys: arrows or WASD drive, Space brakes, H horn, V camera view, Esc pause or back, F11 or Alt+Enter full screen,\n" +
+        "F12 screenshot (saved under the data folder's screenshots/), F1 debugger window, F2 the host's QA panel.\n\n" +
+        "Log: ~/.local/state/BusCity/logs/BusCity.log ($XDG_STATE_HOME/BusCity/logs when set). " +
+        "Settings and screenshots: ~/.local/share/BusCity/ ($XDG_DATA_HOME when set). " +
+        "COBBLE_USER_ROOT=DIR moves both under DIR.";
+
     public static RootCommand Build(Func<DesktopOptions, int> run)
     {
         var windowed = new Option<bool>("--windowed") { Description = "Open in a window (the default)." };
@@ -30,7 +39,7 @@ public static class DesktopCommandLine
         var noHost = new Option<bool>("--no-host") { Description = "Run without the desktop host: every host call fails and answers its default." };
         var unattended = new Option<bool>("--unattended") { Description = "The host agrees to the consent page and ends every ad and payment at once with success." };
 
-        var root = new RootCommand("A 3D city-bus game. Drive the route, stop for passengers, park before the timer runs out.")
+        var root = new RootCommand(Description)
         {
             windowed, fullscreen, size, headless, runFor, shots, msaa, noVsync, scene,
             appType, adSdkFirst, moreGames, language, noHost, unattended,
