@@ -30,8 +30,18 @@ foreach (var r in rows)
 {
     Console.WriteLine($"{r.Name,-32} {r.MedianMs,10:0.000} {r.P99Ms,8:0.000} {Fmt(r.UpdateMedianMs),8} {Fmt(r.PhysicsMedianMs),8} {Fmt(r.RenderMedianMs),8} {r.BytesPerFrame,12:0} {r.DrawCalls,6} {r.MedianMs / rows[0].MedianMs,7:0.00}x");
 }
+
+// Start-up of the real game (built beside this runner by the project reference below).
+var gameDll = Path.Combine(AppContext.BaseDirectory, "BusCity.dll");
+var startupWindowed = StartupProbe.Run(gameDll, headless: false, runs: IntArg("--startup-runs", 3));
+var startupHeadless = StartupProbe.Run(gameDll, headless: true, runs: IntArg("--startup-runs", 3));
+Console.WriteLine();
+Console.WriteLine($"{"start-up",-32} {"to menu ms",10} {"fixed waits ms",15} {"overhead ms",12}");
+foreach (var (name, s) in new[] { ("window", startupWindowed), ("headless", startupHeadless) })
+    Console.WriteLine(s == null ? $"{name,-32} (did not reach the menu)" : $"{name,-32} {s.ToMenuMs,10:0} {s.FixedWaitsMs,15:0} {s.OverheadMs,12:0}");
+
 Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(outPath))!);
-File.WriteAllText(outPath, JsonSerializer.Serialize(new { boxes, frames, width, height, rows }, new JsonSerializerOptions { WriteIndented = true }));
+File.WriteAllText(outPath, JsonSerializer.Serialize(new { boxes, frames, width, height, rows, startupWindowed, startupHeadless }, new JsonSerializerOptions { WriteIndented = true }));
 Console.WriteLine();
 Console.WriteLine($"written: {Path.GetFullPath(outPath)}");
 return 0;
