@@ -86,13 +86,11 @@ public sealed class ProcedureUpdateResources : ProcedureBase
     {
         base.OnEnter(procedureOwner);
         m_UpdateResourcesComplete = false;
-        m_UpdateCount = procedureOwner.GetInt(ProcedureCheckResources.UpdateResourceCountKey);
+        var count = procedureOwner.GetInt(ProcedureCheckResources.UpdateResourceCountKey);
         procedureOwner.RemoveData(ProcedureCheckResources.UpdateResourceCountKey);
-        m_UpdateTotalCompressedLength = procedureOwner.GetObject(ProcedureCheckResources.UpdateResourceTotalCompressedLengthKey) is long total ? total : 0L;
+        var total = procedureOwner.GetObject(ProcedureCheckResources.UpdateResourceTotalCompressedLengthKey) is long length ? length : 0L;
         procedureOwner.RemoveData(ProcedureCheckResources.UpdateResourceTotalCompressedLengthKey);
-        m_UpdateSuccessCount = 0;
-        m_UpdateLengthData.Clear();
-        m_UpdateResourceForm = null;
+        ResetProgress(count, total, null);
 
         var events = GameEntry.Event;
         events?.Subscribe(ResourceUpdateStarted.EventId, m_OnResourceUpdateStart);
@@ -188,58 +186,88 @@ public sealed class ProcedureUpdateResources : ProcedureBase
 
     private void OnResourceUpdateStart(object? sender, EventRecord e)
     {
-        if (e is not ResourceUpdateStarted ne) return;
-        var entry = Find(ne.Name);
-        if (entry != null)
-        {
-            Log.Warning(LogChannel.App, $"资源【{ne.Name}】重新开始下载");
-            entry.Length = 0;
-            RefreshProgress();
-            return;
-        }
-        m_UpdateLengthData.Add(new UpdateLengthData(ne.Name));
+        if (e is ResourceUpdateStarted ne) UpdateStarted(ne.Name);
     }
 
     private void OnResourceUpdateChanged(object? sender, EventRecord e)
     {
-        if (e is not ResourceUpdateChanged ne) return;
-        var entry = Find(ne.Name);
-        if (entry == null)
-        {
-            Log.Warning(LogChannel.App, $"资源【{ne.Name}】的下载进度不在列表中");
-            return;
-        }
-        entry.Length = (int)ne.CurrentLength;
-        RefreshProgress();
+        if (e is ResourceUpdateChanged ne) UpdateChanged(ne.Name, ne.CurrentLength);
     }
 
     private void OnResourceUpdateSuccess(object? sender, EventRecord e)
     {
-        if (e is not ResourceUpdateSucceeded ne) return;
-        Log.Info(LogChannel.App, $"资源【{ne.Name}】更新成功");
-        var entry = Find(ne.Name);
-        if (entry == null)
-        {
-            Log.Warning(LogChannel.App, $"更新成功的资源【{ne.Name}】不在列表中");
-            return;
-        }
-        entry.Length = (int)ne.CompressedLength;
-        m_UpdateSuccessCount++;
-        RefreshProgress();
+        if (e is ResourceUpdateSucceeded ne) UpdateSucceeded(ne.Name, ne.CompressedLength);
     }
 
     private void OnResourceUpdateFailure(object? sender, EventRecord e)
     {
-        if (e is not ResourceUpdateFailed ne) return;
-        if (ne.RetryCount >= ne.TotalRetryCount)
+        if (e is ResourceUpdateFailed ne) UpdateFailed(ne.Name, ne.RetryCount, ne.TotalRetryCount, ne.ErrorMessage);
+    }
+
+    /// <summary>Starts the bookkeeping of one entering: what is to come, nothing received yet.</summary>
+    internal void ResetProgress(int updateCount, long updateTotalCompressedLength, UpdateResourceForm? form)
+    {
+        m_UpdateCount = updateCount;
+        m_UpdateTotalCompressedLength = updateTotalCompressedLength;
+        m_UpdateSuccessCount = 0;
+        m_UpdateLengthData.Clear();
+        m_UpdateResourceForm = form;
+    }
+
+    /// <summary>An attempt began: a known resource starts again from 0 (and the form shows it); a new one gets its entry.</summary>
+    internal void UpdateStarted(string name)
+    {
+        var entry = Find(name);
+        if (entry != null)
         {
-            Log.Error(LogChannel.App, $"资源【{ne.Name}】更新失败：{ne.ErrorMessage}，已重试 {ne.RetryCount} 次，放弃");
+            Log.Warning(LogChannel.App, $"资源【{name}】重新开始下载");
+            entry.Length = 0;
+            RefreshProgress();
             return;
         }
-        Log.Warning(LogChannel.App, $"资源【{ne.Name}】更新失败：{ne.ErrorMessage}，第 {ne.RetryCount + 1} 次重试");
+        m_UpdateLengthData.Add(new UpdateLengthData(name));
+    }
+
+    /// <summary>Bytes arrived for a resource.</summary>
+    internal void UpdateChanged(string name, long currentLength)
+    {
+        var entry = Find(name);
+        if (entry == null)
+        {
+            Log.Warning(LogChannel.App, $"资源【{name}】的下载进度不在列表中");
+            return;
+        }
+        entry.Length = (int)currentLength;
+        RefreshProgress();
+    }
+
+    /// <summary>A resource arrived whole.</summary>
+    internal void UpdateSucceeded(string name, long compressedLength)
+    {
+        Log.Info(LogChannel.App, $"资源【{name}】更新成功");
+        var entry = Find(name);
+        if (entry == null)
+        {
+            Log.Warning(LogChannel.App, $"更新成功的资源【{name}】不在列表中");
+            return;
+        }
+        entry.Length = (int)compressedLength;
+        m_UpdateSuccessCount++;
+        RefreshProgress();
+    }
+
+    /// <summary>An attempt failed: one that will be retried no longer counts its bytes; the last one keeps them.</summary>
+    internal void UpdateFailed(string name, int retryCount, int totalRetryCount, string errorMessage)
+    {
+        if (retryCount >= totalRetryCount)
+        {
+            Log.Error(LogChannel.App, $"资源【{name}】更新失败：{errorMessage}，已重试 {retryCount} 次，放弃");
+            return;
+        }
+        Log.Warning(LogChannel.App, $"资源【{name}】更新失败：{errorMessage}，第 {retryCount + 1} 次重试");
         for (var i = 0; i < m_UpdateLengthData.Count; i++)
         {
-            if (m_UpdateLengthData[i].Name != ne.Name) continue;
+            if (m_UpdateLengthData[i].Name != name) continue;
             m_UpdateLengthData.RemoveAt(i);
             break;
         }
