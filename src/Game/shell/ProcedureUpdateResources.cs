@@ -1,5 +1,6 @@
 using System.Globalization;
 using Cobble.Logging;
+using Cobble.UI;
 using Trellis;
 using Trellis.Events;
 using Trellis.Procedures;
@@ -20,6 +21,9 @@ public sealed class ProcedureUpdateResources : ProcedureBase
     public const int UpdateFormSortingOrder = UGuiGroupHelper.DepthFactor - 1000;
 
     private const string TipsKey = "UpdateResource.Tips";
+
+    // The app's main font, with the CJK and Hangul glyphs of the tips.
+    private const string MainFontName = "FontMain-CN";
 
     private readonly List<UpdateLengthData> m_UpdateLengthData = [];
     private readonly EventHandler<EventRecord> m_OnResourceUpdateStart;
@@ -167,8 +171,23 @@ public sealed class ProcedureUpdateResources : ProcedureBase
             copy.Destroy();
             return null;
         }
-        var canvas = copy.GetComponent<Cobble.UI.Canvas>();
+        var canvas = copy.GetComponent<Canvas>();
         if (canvas != null) canvas.SortingOrder = UpdateFormSortingOrder;
+        // The launch preload, which reads the main font, is not on this path; until the font arrives the default draws.
+        if (UGuiForm.MainFont != null)
+        {
+            form.SetFont(UGuiForm.MainFont);
+        }
+        else
+        {
+            Engine.Assets.LoadAsync<FontAsset>(
+                AssetUtility.GetFontAsset(MainFontName),
+                font =>
+                {
+                    if (!form.IsDestroyed) form.SetFont(font);
+                },
+                error => Log.Warning(LogChannel.App, $"更新资源：字体【{MainFontName}】加载失败：{error}"));
+        }
         return form;
     }
 

@@ -19,6 +19,15 @@ public sealed class UpdateResourceForm : Component
     /// <summary>The slider's value.</summary>
     public float Progress => m_ProgressSlider?.Value ?? 0f;
 
+    /// <summary>Draws every text of the form with <paramref name="font"/>.</summary>
+    public void SetFont(FontAsset font)
+    {
+        ArgumentNullException.ThrowIfNull(font);
+        var texts = new List<UiText>();
+        Owner.GetComponentsInChildren(texts, includeInactive: true);
+        foreach (var text in texts) text.Font = font;
+    }
+
     /// <summary>Moves the slider to <paramref name="progress"/> (in the slider's range) and shows <paramref name="description"/> as it is.</summary>
     public void SetProgress(float progress, string description)
     {
