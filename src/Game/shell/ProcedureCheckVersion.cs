@@ -207,6 +207,7 @@ public sealed class ProcedureCheckVersion : ProcedureBase
     {
         var url = GameEntry.BuiltinData?.BuildInfo?.AndroidAppUrl;
         if (!string.IsNullOrEmpty(url)) Engine.Host.OpenUrl(url);
+        else Log.Warning(LogChannel.App, "强制更新：构建数据中没有应用商店地址，无法打开更新页面");
     }
 
     private void Fail(string messageKey, string detail) =>

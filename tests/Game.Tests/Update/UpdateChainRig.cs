@@ -9,7 +9,7 @@ namespace TesselGame.Tests.Update;
 /// The real app in updatable mode against a loopback version and resource server: a copy of the shipped assets whose
 /// build record points the version check at the server, a read-write folder of its own, and helpers that publish a
 /// resource version (files, their version list and the version record). A second rig on the same folder is the next
-/// start of the same installation.
+/// start of the same installation. Another version server (the DevServer) can be named by its CheckVersionUrl.
 /// </summary>
 internal sealed class UpdateChainRig : IDisposable
 {
@@ -22,7 +22,7 @@ internal sealed class UpdateChainRig : IDisposable
     private readonly TempFolder? _ownFolder;
     private readonly bool _ownsServer;
 
-    public UpdateChainRig(UpdateTestServer? server = null, string? folder = null)
+    public UpdateChainRig(UpdateTestServer? server = null, string? folder = null, string? checkVersionUrl = null)
     {
         if (folder == null)
         {
@@ -34,7 +34,7 @@ internal sealed class UpdateChainRig : IDisposable
         Server = server ?? new UpdateTestServer();
         Assets = new AssetsCopy();
         var buildInfo = File.ReadAllText(Path.Combine(Assets.Root, "GameMain/Configs/BuildInfo.json"));
-        var url = $"{Server.Prefix}/{VersionPath}";
+        var url = checkVersionUrl ?? $"{Server.Prefix}/{VersionPath}";
         buildInfo = System.Text.RegularExpressions.Regex.Replace(buildInfo, "\"CheckVersionUrl\": \"[^\"]*\"", $"\"CheckVersionUrl\": \"{url}\"");
         Assert.Contains(url, buildInfo);
         Assets.Write("GameMain/Configs/BuildInfo.json", buildInfo);
