@@ -36,6 +36,8 @@ public sealed class ProcedureUpdateResources : ProcedureBase
     private long m_UpdateTotalCompressedLength;
     private int m_UpdateSuccessCount;
     private UpdateResourceForm? m_UpdateResourceForm;
+    // The last resource given up and why, for the failure dialog.
+    private string m_LastGivenUp = "";
 
     public ProcedureUpdateResources()
     {
@@ -200,7 +202,8 @@ public sealed class ProcedureUpdateResources : ProcedureBase
             return;
         }
         var missing = resourceGroup.TotalCount - resourceGroup.ReadyCount;
-        UpdateFailureDialog.Show(Engine, UpdateFailureDialog.ResourcesKey, $"{missing} / {resourceGroup.TotalCount}", () => StartUpdateResources(null));
+        var detail = m_LastGivenUp.Length > 0 ? $"{missing}/{resourceGroup.TotalCount} — {m_LastGivenUp}" : $"{missing}/{resourceGroup.TotalCount}";
+        UpdateFailureDialog.Show(Engine, UpdateFailureDialog.ResourcesKey, detail, () => StartUpdateResources(null));
     }
 
     private void OnResourceUpdateStart(object? sender, EventRecord e)
@@ -231,6 +234,7 @@ public sealed class ProcedureUpdateResources : ProcedureBase
         m_UpdateSuccessCount = 0;
         m_UpdateLengthData.Clear();
         m_UpdateResourceForm = form;
+        m_LastGivenUp = "";
     }
 
     /// <summary>An attempt began: a known resource starts again from 0 (and the form shows it); a new one gets its entry.</summary>
@@ -280,6 +284,7 @@ public sealed class ProcedureUpdateResources : ProcedureBase
     {
         if (retryCount >= totalRetryCount)
         {
+            m_LastGivenUp = $"{name}: {errorMessage}";
             Log.Error(LogChannel.App, $"资源【{name}】更新失败：{errorMessage}，已重试 {retryCount} 次，放弃");
             return;
         }
