@@ -81,6 +81,7 @@ public static class DesktopApp
             Log.Error(LogChannel.App, $"the first scene '{first ?? "(build list empty)"}' could not be loaded");
             return 2;
         }
+        ApplyResourceMode(engine, options.ResourceMode);
 
         var shortcuts = new WindowShortcuts(engine, WindowShortcuts.DefaultScreenshotFolder(AppName));
         var pacer = new HeadlessPacer(60);
@@ -100,6 +101,19 @@ public static class DesktopApp
         engine.Store?.Save();
         Log.Info(LogChannel.App, "stopped");
         return 0;
+    }
+
+    /// <summary>Sets the first scene's resource loader to the mode the command line chose (before its first frame).</summary>
+    private static void ApplyResourceMode(Engine engine, Trellis.Resources.ResourceMode mode)
+    {
+        var resources = Trellis.ServiceRegistry.For(engine).Get<Trellis.Resources.ResourceService>();
+        if (resources == null)
+        {
+            if (mode != Trellis.Resources.ResourceMode.Package) Log.Warning(LogChannel.App, $"--resource-mode {mode}: the first scene has no resource loader; ignored");
+            return;
+        }
+        resources.ResourceMode = mode;
+        Log.Info(LogChannel.App, $"resource mode {mode}{(mode == Trellis.Resources.ResourceMode.Package ? "" : $", downloads in '{resources.ReadWritePath}'")}");
     }
 
     /// <summary>The desktop host from its settings file and the command line, or none with --no-host.</summary>

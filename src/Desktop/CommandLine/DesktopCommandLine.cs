@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.Globalization;
 using Cobble.Desktop.Host;
+using Trellis.Resources;
 
 namespace Cobble.Desktop.CommandLine;
 
@@ -38,11 +39,18 @@ public static class DesktopCommandLine
         var language = new Option<int?>("--language") { Description = "The host's language number: 0 simplified Chinese (default), 14 English.", HelpName = "N" };
         var noHost = new Option<bool>("--no-host") { Description = "Run without the desktop host: every host call fails and answers its default." };
         var unattended = new Option<bool>("--unattended") { Description = "The host agrees to the consent page and ends every ad and payment at once with success." };
+        var resourceMode = new Option<string>("--resource-mode")
+        {
+            Description = "Where resources come from: package (shipped with the game, the default) or updatable (checked against the version server and downloaded before play).",
+            HelpName = "package|updatable",
+            DefaultValueFactory = _ => "package",
+        };
+        resourceMode.AcceptOnlyFromAmong("package", "updatable");
 
         var root = new RootCommand(Description)
         {
             windowed, fullscreen, size, headless, runFor, shots, msaa, noVsync, scene,
-            appType, adSdkFirst, moreGames, language, noHost, unattended,
+            appType, adSdkFirst, moreGames, language, noHost, unattended, resourceMode,
         };
         root.Validators.Add(r =>
         {
@@ -79,6 +87,7 @@ public static class DesktopCommandLine
                 Msaa = r.GetValue(msaa),
                 Vsync = !r.GetValue(noVsync),
                 Scene = r.GetValue(scene),
+                ResourceMode = r.GetValue(resourceMode) == "updatable" ? ResourceMode.Updatable : ResourceMode.Package,
                 Host = new HostOverrides
                 {
                     AppType = r.GetValue(appType),

@@ -1,4 +1,5 @@
 using Cobble.Desktop.Host;
+using Trellis.Resources;
 
 namespace Cobble.Desktop.CommandLine;
 
@@ -16,6 +17,8 @@ public sealed record DesktopOptions
     public bool Vsync { get; init; } = true;
     /// <summary>Scene to start with instead of the first scene of the build list.</summary>
     public string? Scene { get; init; }
+    /// <summary>The resource loader's mode, set on the first scene's loader: package (the default) or updatable.</summary>
+    public ResourceMode ResourceMode { get; init; } = ResourceMode.Package;
     /// <summary>The desktop host's options, laid over its settings file.</summary>
     public HostOverrides Host { get; init; } = new();
 }

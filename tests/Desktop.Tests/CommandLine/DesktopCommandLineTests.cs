@@ -26,6 +26,7 @@ public sealed class DesktopCommandLineTests
     [InlineData("--screenshot-at", "x=shot.png")]
     [InlineData("--windowed", "--fullscreen")]
     [InlineData("--no-such-option")]
+    [InlineData("--resource-mode", "editor")]
     public void A_bad_command_line_fails_without_starting_the_game(params string[] args)
     {
         var (code, options) = Parse(args);
@@ -44,5 +45,16 @@ public sealed class DesktopCommandLineTests
         Assert.Equal(2.5, o.RunFor);
         Assert.Equal([new ScreenshotRequest(1, "a.png"), new ScreenshotRequest(2, "b.png")], o.Screenshots);
         Assert.Equal(4, o.Msaa);
+    }
+
+    [Theory]
+    [InlineData(new string[0], Trellis.Resources.ResourceMode.Package)]
+    [InlineData(new[] { "--resource-mode", "package" }, Trellis.Resources.ResourceMode.Package)]
+    [InlineData(new[] { "--resource-mode", "updatable" }, Trellis.Resources.ResourceMode.Updatable)]
+    public void The_resource_mode_is_package_unless_updatable_is_asked_for(string[] args, Trellis.Resources.ResourceMode expected)
+    {
+        var (code, o) = Parse(args);
+        Assert.Equal(0, code);
+        Assert.Equal(expected, o!.ResourceMode);
     }
 }

@@ -38,7 +38,7 @@ public sealed class LauncherSceneTests
         Assert.Equal("ko-kr", GameEntry.Resource!.CurrentVariant);
         Assert.Equal(0.3f, GameEntry.Sound!.GetSoundGroup("Music")!.Volume);
         Assert.Equal(["Default", "Dialog"], GameEntry.UI!.Groups.Select(g => g.Name));
-        Assert.Null(GameEntry.BuiltinData.UpdateResourceFormTemplate);
+        Assert.NotNull(GameEntry.BuiltinData.UpdateResourceFormTemplate!.GetComponent<UpdateResourceForm>());
     }
 
     [Fact]

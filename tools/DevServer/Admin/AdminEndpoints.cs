@@ -1,0 +1,63 @@
+using System.Net;
+using System.Text.Json.Nodes;
+
+namespace DevServer;
+
+/// <summary>
+/// Run-time control for the tester, loopback callers only: GET admin/state, POST admin/fault?endpoint=E&amp;mode=M,
+/// POST admin/region?name=N, GET admin/reports. Never under a fault itself.
+/// </summary>
+public sealed class AdminEndpoints : IEndpointGroup
+{
+    public int Order => 30;
+
+    public void Map(IEndpointRouteBuilder routes, DevServerState state)
+    {
+        var admin = routes.MapGroup("/admin");
+        admin.AddEndpointFilter(async (context, next) =>
+            IsLoopback(context.HttpContext.Connection.RemoteIpAddress) ? await next(context) : Results.StatusCode(403));
+        admin.MapGet("/state", () => State(state));
+        admin.MapPost("/fault", (string? endpoint, string? mode) => SetFault(state, endpoint, mode));
+        admin.MapPost("/region", (string? name) => SetRegion(state, name));
+        admin.MapGet("/reports", () => Results.Json(state.Reports));
+    }
+
+    private static IResult SetFault(DevServerState state, string? endpoint, string? mode)
+    {
+        if (string.IsNullOrWhiteSpace(endpoint) || !(endpoint.Equals(FaultTable.All, StringComparison.OrdinalIgnoreCase) || state.IsEndpoint(endpoint)))
+            return Results.BadRequest($"endpoint must be one of: {FaultTable.All}, {string.Join(", ", state.FaultableEndpoints)}");
+        if (!FaultModes.TryParse(mode, out var parsed))
+            return Results.BadRequest($"mode must be one of: {string.Join(", ", FaultModes.Names)}");
+        state.Faults.Set(endpoint, parsed);
+        Console.WriteLine($"fault: {endpoint} -> {FaultModes.NameOf(parsed)}");
+        return State(state);
+    }
+
+    private static IResult SetRegion(DevServerState state, string? name)
+    {
+        var preset = RegionPresets.Find(name);
+        if (preset == null) return Results.BadRequest($"name must be one of: {string.Join(", ", RegionPresets.Names)}");
+        state.Region = preset.Name;
+        Console.WriteLine($"region: {preset.Name}");
+        return State(state);
+    }
+
+    private static IResult State(DevServerState state)
+    {
+        var (all, byEndpoint) = state.Faults.Snapshot();
+        var endpoints = new JsonObject();
+        foreach (var name in state.FaultableEndpoints)
+            endpoints[name] = FaultModes.NameOf(byEndpoint.TryGetValue(name, out var mode) ? mode : all);
+        var body = new JsonObject
+        {
+            ["faults"] = endpoints,
+            ["region"] = state.Region,
+            ["regions"] = new JsonArray(RegionPresets.Names.Select(n => (JsonNode)n!).ToArray()),
+            ["gameInfo"] = state.Options.GameInfoPath,
+            ["reports"] = state.Reports.Count,
+        };
+        return Results.Text(body.ToJsonString(), "application/json");
+    }
+
+    private static bool IsLoopback(IPAddress? address) => address != null && IPAddress.IsLoopback(address);
+}

@@ -1,0 +1,52 @@
+using System.Collections.Concurrent;
+
+namespace DevServer;
+
+/// <summary>What the endpoints share for one run: options, faults, the current region, the key, the reports received.</summary>
+public sealed class DevServerState
+{
+    /// <summary>How many reports <see cref="Reports"/> keeps, newest last.</summary>
+    public const int MaxReports = 100;
+
+    private readonly ConcurrentQueue<string> _reports = new();
+    private readonly ConcurrentDictionary<string, byte> _endpoints = new(StringComparer.OrdinalIgnoreCase);
+    private volatile string _region;
+
+    public DevServerState(DevServerOptions options)
+    {
+        Options = options;
+        _region = options.Region;
+        Coder = PayloadCoder.FromKeyFile(options.KeyPath);
+        foreach (var (endpoint, mode) in options.Faults) Faults.Set(endpoint, mode);
+    }
+
+    public DevServerOptions Options { get; }
+
+    public FaultTable Faults { get; } = new();
+
+    /// <summary>Codes the switch configuration with the game's key.</summary>
+    public PayloadCoder Coder { get; }
+
+    /// <summary>The region preset the lookup answers with when a request names none.</summary>
+    public string Region
+    {
+        get => _region;
+        set => _region = value;
+    }
+
+    /// <summary>Names of the endpoints that take faults, as registered by <see cref="FaultFilter.WithFault{TBuilder}"/>.</summary>
+    public IReadOnlyCollection<string> FaultableEndpoints => _endpoints.Keys.OrderBy(k => k, StringComparer.Ordinal).ToArray();
+
+    /// <summary>Bodies of the user-data reports received, oldest first.</summary>
+    public IReadOnlyList<string> Reports => _reports.ToArray();
+
+    internal void RegisterEndpoint(string name) => _endpoints.TryAdd(name, 0);
+
+    internal bool IsEndpoint(string name) => _endpoints.ContainsKey(name);
+
+    internal void AddReport(string body)
+    {
+        _reports.Enqueue(body);
+        while (_reports.Count > MaxReports) _reports.TryDequeue(out _);
+    }
+}
