@@ -124,7 +124,8 @@ public sealed class WebRequestServiceTests : IDisposable
         };
         var owner = new object();
 
-        var id = _web.AddWebRequest(uri, userData: owner, timeoutSeconds: 0.5f);
+        // Only the silent server is meant to hit the time limit; the others get room for a loaded machine.
+        var id = _web.AddWebRequest(uri, userData: owner, timeoutSeconds: path == "/silent" ? 0.5f : 10f);
         var result = await Result(id);
 
         Assert.Equal("failed", result.Kind);
