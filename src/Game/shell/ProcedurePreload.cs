@@ -126,6 +126,14 @@ public sealed class ProcedurePreload : ProcedureBase
     {
         LoadConfig(DefaultConfigName, canHear);
         for (var i = 0; i < DataTableNames.Count; i++) LoadDataTable(DataTableNames[i], canHear);
+        // A start-up that came through the resource update skipped the launch preload: without the UI tables no
+        // form or UI sound could be opened by id later, so they are loaded here when still missing.
+        var tables = GameEntry.DataTable;
+        if (tables != null)
+        {
+            if (!tables.HasDataTable<DRUIForm>()) LoadDataTable("UIForm", canHear);
+            if (!tables.HasDataTable<DRUISound>()) LoadDataTable("UISound", canHear);
+        }
         LoadDictionary(DefaultDictionaryName, canHear);
     }
 

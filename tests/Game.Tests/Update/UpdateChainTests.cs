@@ -53,6 +53,9 @@ public sealed class UpdateChainTests
             Assert.StartsWith("Updating resources 3/3: 107.43 KB of 107.43 KB (100%), ", descriptions[^1]);
             Assert.Equal(3, rig.Procedure<ProcedureUpdateResources>()!.UpdateSuccessCount);
             Assert.Null(rig.OpenDialog());
+            // This path skips the launch preload; the UI tables still arrive, or no form could open by id.
+            Assert.True(GameEntry.DataTable!.HasDataTable<DRUIForm>());
+            Assert.True(GameEntry.DataTable!.HasDataTable<DRUISound>());
         }
 
         using (var again = new UpdateChainRig(server, installation.Path))
