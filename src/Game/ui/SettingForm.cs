@@ -605,13 +605,13 @@ public sealed class SettingForm : UGuiForm
 
     private string ActionLabel(InputAction action) => action switch
     {
-        InputAction.Throttle => Localize("Controls.Throttle", "Accelerate"),
-        InputAction.Brake => Localize("Controls.Brake", "Brake / Reverse"),
-        InputAction.SteerLeft => Localize("Controls.SteerLeft", "Steer Left"),
-        InputAction.SteerRight => Localize("Controls.SteerRight", "Steer Right"),
-        InputAction.Horn => Localize("Controls.Horn", "Horn"),
-        InputAction.Camera => Localize("Controls.Camera", "Camera"),
-        _ => Localize("Controls.Pause", "Pause"),
+        InputAction.Throttle => Localize("Settings.Action.Throttle", "Accelerate"),
+        InputAction.Brake => Localize("Settings.Action.Brake", "Brake / Reverse"),
+        InputAction.SteerLeft => Localize("Settings.Action.SteerLeft", "Steer Left"),
+        InputAction.SteerRight => Localize("Settings.Action.SteerRight", "Steer Right"),
+        InputAction.Horn => Localize("Settings.Action.Horn", "Horn"),
+        InputAction.Camera => Localize("Settings.Action.Camera", "Camera"),
+        _ => Localize("Settings.Action.Pause", "Pause"),
     };
 
     private string Format(string key, string fallback, string argument)
