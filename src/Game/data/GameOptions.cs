@@ -19,6 +19,13 @@ namespace TesselGame;
 /// disk (the options screen saves after each change and when it closes, so a slider drag does not write the
 /// file every frame). Volumes are live: they read and set the sound group itself when it exists.
 /// </summary>
+/// <remarks>
+/// Readers: the bus input takes <c>GameOptions.For(Engine).Bindings.Value(Engine.Input, InputAction.Throttle)</c>
+/// and scales steering by <see cref="SteeringSensitivity"/>; the HUD shows <see cref="ToDisplaySpeed"/> with
+/// <see cref="SpeedUnitLabel"/>; the renderer follows <see cref="Shadows"/> and <see cref="DrawDistance"/> and
+/// listens to <see cref="Changed"/>; the window's owner calls <see cref="ApplyDisplay"/> at start. Reading is
+/// free of allocation and may happen every frame.
+/// </remarks>
 public sealed class GameOptions
 {
     /// <summary>Names of the stored options beside those of <see cref="Constant.Setting"/>.</summary>
