@@ -24,6 +24,9 @@ public sealed class FormGallery : Component
     /// <summary>Only this form ("Splash", "Privacy", "Health", "Dialog1".."Dialog3", "Menu", "Setting"); empty shows all.</summary>
     public string Only = "";
 
+    /// <summary>The menu and settings forms stay open until the player closes them, instead of closing after <see cref="SecondsPerForm"/>.</summary>
+    public bool KeepOpen;
+
     private bool m_Advanced;
 
     protected override void OnFirstFrame()
@@ -87,6 +90,11 @@ public sealed class FormGallery : Component
     private IEnumerator TimedAsset(FormService forms, string assetName)
     {
         var serialId = forms.OpenForm(AssetUtility.GetUIFormAsset(assetName), "Default", Constant.AssetPriority.UIFormAsset, false, null);
+        if (KeepOpen)
+        {
+            yield return Wait.Until(() => forms.GetForm(serialId) == null && !forms.IsLoadingForm(serialId));
+            yield break;
+        }
         yield return Wait.Seconds(SecondsPerForm);
         if (forms.GetForm(serialId)?.Logic is UGuiForm form) form.Close();
         yield return Wait.Seconds(0.5f);
