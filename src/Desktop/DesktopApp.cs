@@ -83,7 +83,13 @@ public static class DesktopApp
         }
         ApplyResourceMode(engine, options.ResourceMode);
 
-        var shortcuts = new WindowShortcuts(engine, WindowShortcuts.DefaultScreenshotFolder(AppName));
+        // The stored window (the options screen's) unless the command line chose one; F11 keeps it in step.
+        var display = TesselGame.GameOptions.For(engine);
+        if (!options.Headless && !options.WindowGiven) display.ApplyDisplay(engine.Graphics);
+        var shortcuts = new WindowShortcuts(engine, WindowShortcuts.DefaultScreenshotFolder(AppName))
+        {
+            FullscreenChanged = on => display.Fullscreen = on,
+        };
         var pacer = new HeadlessPacer(60);
         var shots = new Queue<ScreenshotRequest>(options.Screenshots.OrderBy(s => s.AtSeconds));
         engine.Run(() =>

@@ -27,6 +27,9 @@ public sealed class WindowShortcuts
     /// <summary>The folder F12 writes to: screenshots/ under the game's data folder.</summary>
     public static string DefaultScreenshotFolder(string appName) => Path.Combine(UserFolders.DataHome(appName), "screenshots");
 
+    /// <summary>Told the new state after each toggle, so the stored options show what the window does.</summary>
+    public Action<bool>? FullscreenChanged { get; init; }
+
     /// <summary>Last file F12 asked for, or null.</summary>
     public string? LastScreenshot { get; private set; }
 
@@ -47,6 +50,7 @@ public sealed class WindowShortcuts
             graphics.SetFullscreen(false);
             graphics.SetWindowSize(_windowedWidth, _windowedHeight);
             Log.Info(LogChannel.App, $"window: {_windowedWidth}x{_windowedHeight}");
+            FullscreenChanged?.Invoke(false);
         }
         else
         {
@@ -54,6 +58,7 @@ public sealed class WindowShortcuts
             _windowedHeight = graphics.Height;
             graphics.SetFullscreen(true);
             Log.Info(LogChannel.App, "window: full screen");
+            FullscreenChanged?.Invoke(true);
         }
     }
 

@@ -80,6 +80,7 @@ public static class DesktopCommandLine
             {
                 Headless = r.GetValue(headless),
                 Fullscreen = r.GetValue(fullscreen),
+                WindowGiven = r.GetValue(size) != null || r.GetValue(fullscreen) || r.GetValue(windowed),
                 Width = w,
                 Height = h,
                 RunFor = r.GetValue(runFor),

@@ -10,6 +10,8 @@ public sealed record DesktopOptions
     public bool Fullscreen { get; init; }
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
+    /// <summary>True when the command line chose the window (--size, --fullscreen or --windowed): it wins over the stored options.</summary>
+    public bool WindowGiven { get; init; }
     /// <summary>Real seconds after which the game exits by itself; null runs until closed.</summary>
     public double? RunFor { get; init; }
     public IReadOnlyList<ScreenshotRequest> Screenshots { get; init; } = [];

@@ -10,11 +10,12 @@ public sealed class WindowShortcutsTests : IDisposable
     private readonly NullGraphicsDevice _graphics = new(1280, 720);
     private readonly Engine _engine;
     private readonly WindowShortcuts _shortcuts;
+    private readonly List<bool> _reported = [];
 
     public WindowShortcutsTests()
     {
         _engine = new Engine(new EngineOptions { Clock = new ManualClock(), Graphics = _graphics, Input = _input });
-        _shortcuts = new WindowShortcuts(_engine, _folder);
+        _shortcuts = new WindowShortcuts(_engine, _folder) { FullscreenChanged = on => _reported.Add(on) };
     }
 
     public void Dispose()
@@ -45,6 +46,7 @@ public sealed class WindowShortcutsTests : IDisposable
         // Enter alone is the game's key, not the window's.
         Tap(Key.Enter);
         Assert.False(_graphics.IsFullscreen);
+        Assert.Equal([true, false], _reported);
     }
 
     [Fact]
