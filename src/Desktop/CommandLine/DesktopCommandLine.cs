@@ -29,11 +29,13 @@ public static class DesktopCommandLine
         var language = new Option<int?>("--language") { Description = "The host's language number: 0 simplified Chinese (default), 14 English.", HelpName = "N" };
         var noHost = new Option<bool>("--no-host") { Description = "Run without the desktop host: every host call fails and answers its default." };
         var unattended = new Option<bool>("--unattended") { Description = "The host agrees to the consent page and ends every ad and payment at once with success." };
+        var level = new Option<int?>("--level") { Description = "Start straight in the scene \"Level N\", skipping the start-up chain and the menu.", HelpName = "N" };
+        var autopilot = new Option<bool>("--autopilot") { Description = "With --level: the autopilot drives the level; exit 0 when it is complete, non-zero with the reason otherwise. With --headless it runs on a fast fixed clock." };
 
         var root = new RootCommand("A 3D city-bus game. Drive the route, stop for passengers, park before the timer runs out.")
         {
             windowed, fullscreen, size, headless, runFor, shots, msaa, noVsync, scene,
-            appType, adSdkFirst, moreGames, language, noHost, unattended,
+            appType, adSdkFirst, moreGames, language, noHost, unattended, level, autopilot,
         };
         root.Validators.Add(r =>
         {
@@ -48,6 +50,10 @@ public static class DesktopCommandLine
             var languageValue = ValueOrNull(r, language);
             if (appTypeValue is < 0) r.AddError("--app-type must not be negative");
             if (languageValue is < 0) r.AddError("--language must not be negative");
+            var levelValue = ValueOrNull(r, level);
+            if (levelValue is < 1) r.AddError("--level must be 1 or more");
+            if (r.GetValue(autopilot) && r.GetResult(level) == null) r.AddError("--autopilot needs --level N");
+            if (r.GetResult(level) != null && r.GetValue(scene) != null) r.AddError("--level and --scene exclude each other");
             if (r.GetValue(noHost) && (r.GetResult(appType) != null || r.GetValue(adSdkFirst) || r.GetValue(moreGames) || r.GetResult(language) != null || r.GetValue(unattended)))
                 r.AddError("--no-host excludes the host's other options");
         });
@@ -70,6 +76,8 @@ public static class DesktopCommandLine
                 Msaa = r.GetValue(msaa),
                 Vsync = !r.GetValue(noVsync),
                 Scene = r.GetValue(scene),
+                Level = r.GetValue(level),
+                Autopilot = r.GetValue(autopilot),
                 Host = new HostOverrides
                 {
                     AppType = r.GetValue(appType),

@@ -16,6 +16,10 @@ public sealed record DesktopOptions
     public bool Vsync { get; init; } = true;
     /// <summary>Scene to start with instead of the first scene of the build list.</summary>
     public string? Scene { get; init; }
+    /// <summary>Level to start in directly ("Level N"), skipping the start-up chain; null starts normally.</summary>
+    public int? Level { get; init; }
+    /// <summary>The autopilot drives <see cref="Level"/> and the exit code tells how it ended.</summary>
+    public bool Autopilot { get; init; }
     /// <summary>The desktop host's options, laid over its settings file.</summary>
     public HostOverrides Host { get; init; } = new();
 }
