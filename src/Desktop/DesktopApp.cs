@@ -54,9 +54,12 @@ public static class DesktopApp
         }
 
         var host = CreateHost(options.Host);
+        // A headless autopilot run goes as fast as the machine allows, on fixed frames of one physics step.
+        var fastClock = options.Headless && options.Autopilot ? new ManualClock() : null;
         using var engine = new Engine(new EngineOptions
         {
             AppName = AppName,
+            Clock = fastClock,
             Graphics = graphics,
             Audio = audio,
             Input = input,
@@ -75,7 +78,9 @@ public static class DesktopApp
         SceneFiles.Install(engine);
 
         engine.StartupLogo.Show(engine);
-        var first = options.Scene ?? engine.Scenes.GetNameByBuildIndex(0);
+        var first = options.Level is { } level
+            ? string.Format(System.Globalization.CultureInfo.InvariantCulture, "Level {0}", level)
+            : options.Scene ?? engine.Scenes.GetNameByBuildIndex(0);
         if (first == null || engine.Scenes.LoadImmediately(first) == null)
         {
             Log.Error(LogChannel.App, $"the first scene '{first ?? "(build list empty)"}' could not be loaded");
@@ -90,6 +95,8 @@ public static class DesktopApp
         {
             FullscreenChanged = on => display.Fullscreen = on,
         };
+        if (options.Autopilot) return RunAutopilot(engine, options, fastClock);
+
         var pacer = new HeadlessPacer(60);
         var shots = new Queue<ScreenshotRequest>(options.Screenshots.OrderBy(s => s.AtSeconds));
         engine.Run(() =>
@@ -120,6 +127,38 @@ public static class DesktopApp
         }
         resources.ResourceMode = mode;
         Log.Info(LogChannel.App, $"resource mode {mode}{(mode == Trellis.Resources.ResourceMode.Package ? "" : $", downloads in '{resources.ReadWritePath}'")}");
+    }
+
+    /// <summary>
+    /// Lets the autopilot drive the loaded level until the level is complete (exit 0) or ends otherwise (exit 1
+    /// game over, 2 nothing to drive, 3 game-time limit, 4 window closed or real-time limit); the reason goes
+    /// to the console and the log.
+    /// </summary>
+    private static int RunAutopilot(Engine engine, DesktopOptions options, ManualClock? fastClock)
+    {
+        engine.Store?.SetInt("MyLevel", options.Level ?? 1);
+        var session = engine.CreateObject("Autopilot Session").AddComponent<TesselGame.AutopilotSession>();
+        var shots = new Queue<ScreenshotRequest>(options.Screenshots.OrderBy(s => s.AtSeconds));
+        bool KeepGoing()
+        {
+            var t = fastClock != null ? engine.Time.GameTime : engine.Time.RealTimeSinceStartup;
+            while (shots.Count > 0 && shots.Peek().AtSeconds <= t)
+                engine.Rendering.RequestScreenshot(Path.GetFullPath(shots.Dequeue().Path));
+            return !session.Finished && (options.RunFor == null || t < options.RunFor.Value);
+        }
+        if (fastClock != null)
+        {
+            while (KeepGoing() && !engine.QuitRequested) engine.StepFrame(engine.Time.PhysicsStep);
+        }
+        else
+        {
+            engine.Run(KeepGoing);
+        }
+        var code = session.Finished ? session.ExitCode : 4;
+        var reason = session.Finished ? session.Reason : "stopped before the level ended";
+        Console.WriteLine($"autopilot: {reason} (exit {code})");
+        Log.Info(LogChannel.App, $"autopilot run ended: {reason} (exit {code})");
+        return code;
     }
 
     /// <summary>The desktop host from its settings file and the command line, or none with --no-host.</summary>

@@ -46,11 +46,13 @@ public static class DesktopCommandLine
             DefaultValueFactory = _ => "package",
         };
         resourceMode.AcceptOnlyFromAmong("package", "updatable");
+        var level = new Option<int?>("--level") { Description = "Start straight in the scene \"Level N\", skipping the start-up chain and the menu.", HelpName = "N" };
+        var autopilot = new Option<bool>("--autopilot") { Description = "With --level: the autopilot drives the level; exit 0 when it is complete, non-zero with the reason otherwise. With --headless it runs on a fast fixed clock." };
 
         var root = new RootCommand(Description)
         {
             windowed, fullscreen, size, headless, runFor, shots, msaa, noVsync, scene,
-            appType, adSdkFirst, moreGames, language, noHost, unattended, resourceMode,
+            appType, adSdkFirst, moreGames, language, noHost, unattended, resourceMode, level, autopilot,
         };
         root.Validators.Add(r =>
         {
@@ -65,6 +67,10 @@ public static class DesktopCommandLine
             var languageValue = ValueOrNull(r, language);
             if (appTypeValue is < 0) r.AddError("--app-type must not be negative");
             if (languageValue is < 0) r.AddError("--language must not be negative");
+            var levelValue = ValueOrNull(r, level);
+            if (levelValue is < 1) r.AddError("--level must be 1 or more");
+            if (r.GetValue(autopilot) && r.GetResult(level) == null) r.AddError("--autopilot needs --level N");
+            if (r.GetResult(level) != null && r.GetValue(scene) != null) r.AddError("--level and --scene exclude each other");
             if (r.GetValue(noHost) && (r.GetResult(appType) != null || r.GetValue(adSdkFirst) || r.GetValue(moreGames) || r.GetResult(language) != null || r.GetValue(unattended)))
                 r.AddError("--no-host excludes the host's other options");
         });
@@ -89,6 +95,8 @@ public static class DesktopCommandLine
                 Vsync = !r.GetValue(noVsync),
                 Scene = r.GetValue(scene),
                 ResourceMode = r.GetValue(resourceMode) == "updatable" ? ResourceMode.Updatable : ResourceMode.Package,
+                Level = r.GetValue(level),
+                Autopilot = r.GetValue(autopilot),
                 Host = new HostOverrides
                 {
                     AppType = r.GetValue(appType),

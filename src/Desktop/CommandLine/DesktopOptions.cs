@@ -21,6 +21,10 @@ public sealed record DesktopOptions
     public string? Scene { get; init; }
     /// <summary>The resource loader's mode, set on the first scene's loader: package (the default) or updatable.</summary>
     public ResourceMode ResourceMode { get; init; } = ResourceMode.Package;
+    /// <summary>Level to start in directly ("Level N"), skipping the start-up chain; null starts normally.</summary>
+    public int? Level { get; init; }
+    /// <summary>The autopilot drives <see cref="Level"/> and the exit code tells how it ended.</summary>
+    public bool Autopilot { get; init; }
     /// <summary>The desktop host's options, laid over its settings file.</summary>
     public HostOverrides Host { get; init; } = new();
 }

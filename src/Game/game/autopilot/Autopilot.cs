@@ -1,0 +1,206 @@
+using System.Numerics;
+using Cobble;
+using Cobble.Logging;
+
+namespace TesselGame;
+
+/// <summary>
+/// A driver for the player's bus that follows the level's <see cref="RoutePath"/> with the player's own
+/// controls (throttle, brake, steering through <see cref="BusController.Commands"/>; nothing is moved by
+/// hand). It steers by pure pursuit of a point ahead on the driving line, keeps to a speed that the bends
+/// and the traffic ahead allow, brakes to a stand at each stop, waits while the stop holds the bus and
+/// drives on once it is let go, then stops inside the parking zone and stands there.
+/// </summary>
+public sealed class Autopilot : Component
+{
+    /// <summary>Speed on a free straight road, km/h.</summary>
+    public float CruiseSpeedKmh = 42f;
+
+    /// <summary>Sideways acceleration it allows in bends, m/s².</summary>
+    public float CornerAcceleration = 1.7f;
+
+    /// <summary>Braking it plans with, m/s².</summary>
+    public float Braking = 2.0f;
+
+    /// <summary>Seconds it waits standing at a stop that does not hold the bus before it drives on.</summary>
+    public float StopPatience = 4f;
+
+    /// <summary>The route; when unset, the object named "route" is used.</summary>
+    public RoutePath? Route;
+
+    /// <summary>What the driver is doing.</summary>
+    public enum Phase
+    {
+        Driving = 0,
+        AtStop = 1,
+        Parked = 2,
+        NoRoute = 3,
+    }
+
+    [RuntimeState] private BusController? _bus;
+    [RuntimeState] private RouteTrack? _track;
+    [RuntimeState] private float[]? _targetDistance;
+    [RuntimeState] private float _progress = float.NaN;
+    [RuntimeState] private int _target;
+    [RuntimeState] private bool _sawHeld;
+    [RuntimeState] private float _standing;
+
+    public Phase State { get; private set; }
+
+    /// <summary>Index of the route target it is heading for (stops, then the parking zone).</summary>
+    public int TargetIndex => _target;
+
+    /// <summary>Distance along the driving line of the bus now.</summary>
+    public float Progress => _progress;
+
+    protected override void OnFirstFrame()
+    {
+        _bus = GetComponent<BusController>();
+        if (GetComponent<PlayerDriver>() is { } player) player.Enabled = false;
+        Route ??= Engine.Find("route")?.GetComponent<RoutePath>();
+        if (_bus == null || Route == null || Route.Points.Length < 2)
+        {
+            State = Phase.NoRoute;
+            Log.Warning(LogChannel.App, "autopilot: no bus or no route (an object named \"route\" with a RoutePath) to drive");
+            return;
+        }
+        _track = new RouteTrack(Route.Points, loop: false);
+        _targetDistance = new float[Route.Targets.Length];
+        for (var i = 0; i < Route.Targets.Length; i++)
+            _targetDistance[i] = _track.Project(Route.Targets[i].Position, 0f, _track.Length, out _);
+        _progress = _track.Project(Transform.Position, 0f, _track.Length, out _);
+        State = Phase.Driving;
+    }
+
+    protected override void OnDisabled()
+    {
+        if (_bus != null) _bus.Commands = default;
+    }
+
+    protected override void OnPhysicsStep()
+    {
+        var bus = _bus;
+        var track = _track;
+        if (bus == null || track == null || State == Phase.NoRoute) return;
+        var dt = Engine.Time.PhysicsStep;
+        _progress = track.Project(Transform.Position, _progress - 6f, _progress + 30f, out _);
+        var speed = bus.ForwardSpeed;
+
+        if (bus.IsHeld)
+        {
+            // A stop holds the bus: hands off until it lets go.
+            _sawHeld = true;
+            bus.Commands = default;
+            return;
+        }
+        if (_sawHeld)
+        {
+            // Let go by the stop it was held at: on to the next target.
+            _sawHeld = false;
+            NextTarget("held and released");
+        }
+
+        var targets = Route!.Targets;
+        var toTarget = _target < targets.Length ? _targetDistance![_target] - _progress : float.MaxValue;
+        var parking = _target < targets.Length && targets[_target].Kind == RouteTargetKind.Parking;
+        if (_target < targets.Length && !parking && toTarget < -4f) NextTarget("passed");
+
+        if (State != Phase.Driving || (toTarget < 0.8f && MathF.Abs(speed) < 0.4f))
+        {
+            Stand(bus, dt, parking);
+            return;
+        }
+
+        var wanted = WantedSpeed(track, speed, toTarget);
+        bus.Commands = new BusCommands
+        {
+            Steer = Steering(bus, track, speed),
+            Throttle = wanted > speed ? Math.Clamp((wanted - speed) * 0.7f + 0.15f, 0f, 1f) : 0f,
+            Brake = speed > wanted + 0.4f ? Math.Clamp((speed - wanted) * 0.5f, 0.05f, 1f) : 0f,
+        };
+    }
+
+    /// <summary>Standing at a stop (waiting for it to hold the bus, or for patience to run out) or in the parking zone.</summary>
+    private void Stand(BusController bus, float dt, bool parking)
+    {
+        bus.Commands = new BusCommands { Brake = 1f };
+        if (parking)
+        {
+            if (State != Phase.Parked) Log.Info(LogChannel.App, "autopilot: parked");
+            State = Phase.Parked;
+            return;
+        }
+        if (State == Phase.Driving)
+        {
+            State = Phase.AtStop;
+            _standing = 0f;
+        }
+        _standing += dt;
+        if (_standing >= StopPatience) NextTarget("not held");
+    }
+
+    private void NextTarget(string why)
+    {
+        Log.Info(LogChannel.App, $"autopilot: target {_target} done ({why})");
+        _target++;
+        State = Phase.Driving;
+        _standing = 0f;
+    }
+
+    /// <summary>Pure pursuit: the wheel angle that puts the driven axle on an arc through a point ahead on the line.</summary>
+    private float Steering(BusController bus, RouteTrack track, float speed)
+    {
+        var rear = Transform.TransformPoint(bus.RearAxle);
+        var lookAhead = Math.Clamp(5f + 0.55f * MathF.Abs(speed), 7f, 16f);
+        var goal = track.PointAt(_progress - bus.RearAxle.Z + lookAhead);
+        var local = Vector3.Transform(goal - rear, Quaternion.Inverse(Transform.Rotation));
+        var right = local.X;
+        var ahead = -local.Z;
+        var squared = right * right + ahead * ahead;
+        if (squared < 1e-3f) return 0f;
+        var curvature = 2f * right / squared;
+        var angle = MathF.Atan(curvature * bus.Wheelbase) * MathUtil.Rad2Deg;
+        return Math.Clamp(angle / MathF.Max(1f, bus.MaxSteerAngleAt(speed)), -1f, 1f);
+    }
+
+    /// <summary>The speed that bends, the next stop and the traffic ahead allow, m/s.</summary>
+    private float WantedSpeed(RouteTrack track, float speed, float toTarget)
+    {
+        var wanted = CruiseSpeedKmh / 3.6f;
+        var reach = speed * speed / (2f * Braking) + 20f;
+        for (var s = 0f; s <= reach; s += 4f)
+        {
+            var d = _progress + s;
+            var a = track.DirectionAt(d);
+            var b = track.DirectionAt(d + 12f);
+            var turn = MathF.Acos(Math.Clamp(Vector3.Dot(a, b), -1f, 1f));
+            if (turn < 0.05f) continue;
+            var bend = MathF.Max(3.5f, MathF.Sqrt(CornerAcceleration / (turn / 12f)));
+            wanted = MathF.Min(wanted, MathF.Sqrt(bend * bend + 2f * Braking * MathF.Max(0f, s - 4f)));
+        }
+        if (toTarget < float.MaxValue)
+            wanted = MathF.Min(wanted, MathF.Max(0f, MathF.Sqrt(2f * Braking * MathF.Max(0f, toTarget - 0.3f)) - 0.2f) + (toTarget > 0.8f ? 0.6f : 0f));
+        var gap = GapAhead(track, reach + 10f);
+        wanted = MathF.Min(wanted, MathF.Max(0f, (gap - 5f) / 1.4f));
+        return wanted;
+    }
+
+    /// <summary>Bumper-to-bumper gap to the nearest road user ahead on the driving line.</summary>
+    private float GapAhead(RouteTrack track, float look)
+    {
+        var best = float.MaxValue;
+        var users = RoadUsers.Of(Engine);
+        var me = Transform.Position;
+        var halfLength = _bus!.Length * 0.5f;
+        for (var i = 0; i < users.Count; i++)
+        {
+            var user = users[i];
+            if (ReferenceEquals(user, _bus)) continue;
+            if (Vector3.DistanceSquared(user.RoadPosition, me) > (look + 25f) * (look + 25f)) continue;
+            var along = track.Project(user.RoadPosition, _progress, _progress + look + user.HalfLength, out var lateral);
+            if (along - _progress <= 0.1f || MathF.Abs(lateral) > user.HalfWidth + _bus.Width * 0.5f + 0.4f) continue;
+            best = MathF.Min(best, along - _progress - halfLength - user.HalfLength);
+        }
+        return best;
+    }
+}
