@@ -20,6 +20,9 @@ public sealed class HeartbeatComponent : FrameworkService
     /// <summary>Name of the helper's object under this component's object.</summary>
     public const string HelperObjectName = "Heartbeat Helper";
 
+    /// <summary>Interval the default helper starts with, in seconds.</summary>
+    public const float DefaultHeartbeatTime = DefaultHeartbeatHelper.DefaultCdTime;
+
     /// <summary>Path and query of a heartbeat after the switch server's address; the digit 0 follows.</summary>
     public const string HeartbeatCmd = "custom/infoEn?info=";
 
@@ -37,6 +40,9 @@ public sealed class HeartbeatComponent : FrameworkService
 
     /// <summary>The helper made at creation, or null when none could be made.</summary>
     public HeartbeatHelperBase? Helper { get; private set; }
+
+    /// <summary>The default helper's interval in seconds; <see cref="DefaultHeartbeatTime"/> with another helper or none.</summary>
+    public float HeartbeatTime => (Helper as DefaultHeartbeatHelper)?.CdTime ?? DefaultHeartbeatTime;
 
     /// <summary>Whether the request outstanding is the second check.</summary>
     public bool IsSecond => _isSecond;
