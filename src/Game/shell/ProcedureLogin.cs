@@ -61,7 +61,7 @@ public sealed class ProcedureLogin : ProcedureBase
         }
         else
         {
-            StartSwitch(ad);
+            StartSwitch();
         }
     }
 
@@ -80,14 +80,20 @@ public sealed class ProcedureLogin : ProcedureBase
         base.OnLeave(procedureOwner, isShutdown);
     }
 
-    // The remote switch's start (SwitchComponent.Init with the build's mini-game record, which fetches the
-    // configuration and the region before it logs in) comes with the switch itself; until then the login
-    // goes to the ad component directly, as the switch's start ends with.
-    private static void StartSwitch(AdComponent ad)
+    // The remote switch fetches its configuration and the region, then logs in through the ad component;
+    // every ending of it comes back as a LoginCompleteEventArgs. Without a switch or a mini-game record the
+    // login cannot start and counts as failed.
+    private void StartSwitch()
     {
-        if (GameEntry.BuiltinData?.MiniGameInfo == null) Log.Warning(LogChannel.App, "登录：构建数据没有 MiniGameInfo");
-        Log.Warning(LogChannel.App, "登录：远程开关尚未实现，小游戏平台直接登录");
-        ad.Login(null);
+        var miniGameInfo = GameEntry.BuiltinData?.MiniGameInfo;
+        var remoteSwitch = GameEntry.Switch;
+        if (miniGameInfo == null || remoteSwitch == null)
+        {
+            Log.Warning(LogChannel.App, miniGameInfo == null ? "登录：构建数据没有 MiniGameInfo，远程开关无法启动" : "登录：没有开关组件，远程开关无法启动");
+            OnLoginComplete();
+            return;
+        }
+        remoteSwitch.Init(miniGameInfo);
     }
 
     private void OnInitSwitchComplete(object? sender, EventRecord e)

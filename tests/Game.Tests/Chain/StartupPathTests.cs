@@ -76,7 +76,8 @@ public sealed class StartupPathTests
         Assert.Equal(1, menu.BuildIndex);
         Assert.True(host.Procedures.Has(LogLevel.Info, "scene loader: scene 'MainMenu' loaded (build index 1)"));
         Assert.Equal(1, GameEntry.Procedure!.ProcedureMachine!.GetInt(ProcedurePreload.NextSceneIdKey));
-        Assert.True(host.Procedures.Has(LogLevel.Info, "StartHeartbeat"));
+        // The menu started the heartbeat: its helper logs whether the switch lets it run.
+        Assert.True(host.Procedures.Has(LogLevel.Info, "A，心跳失效.") || host.Procedures.Has(LogLevel.Info, "B，心跳有效."));
         Assert.False(Log.EngineOutputEnabled);
         Assert.DoesNotContain(host.Procedures.At(LogLevel.Warning), l => l.StartsWith("[App]", StringComparison.Ordinal));
         Assert.DoesNotContain(host.Procedures.At(LogLevel.Error), l => l.StartsWith("[App]", StringComparison.Ordinal));

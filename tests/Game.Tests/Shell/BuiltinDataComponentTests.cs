@@ -117,7 +117,7 @@ public sealed class BuiltinDataComponentTests
         Assert.False(build.TestMode);
         Assert.False(build.SimAd);
         Assert.Equal("http://127.0.0.1:8765/", build.SwUrl);
-        Assert.Equal(build.SwUrl + "custom/infoEn?info=0", build.HeartbeatVerifyURL);
+        Assert.Equal(build.SwUrl + "ip/region", build.HeartbeatVerifyURL);
         Assert.Equal("http://127.0.0.1:8765/version/Windows/version.json", string.Format(build.CheckVersionUrl!, "Windows"));
         Assert.False(string.IsNullOrWhiteSpace(build.DevCompany));
         Assert.False(string.IsNullOrWhiteSpace(build.CopyrightOwner));

@@ -1,0 +1,144 @@
+using DevServer;
+
+namespace TesselGame.Tests.Remote;
+
+/// <summary>The heartbeat against the DevServer: its schedule in game time, the second check, the tips form and the retry.</summary>
+public sealed class HeartbeatTests
+{
+    // A mini-game host whose switch is on: the configuration was accepted and the region is free.
+    private static RemoteRig SwitchedOn()
+    {
+        var rig = new RemoteRig(new LoggingInPlatform());
+        rig.StartSwitch();
+        Assert.True(rig.Switch.SwitchEnable);
+        rig.Requests.Clear();
+        rig.Heartbeat.SetHeartbeatTime(30f);
+        return rig;
+    }
+
+    [Fact]
+    public void The_first_heartbeat_leaves_at_once_the_next_one_interval_of_game_time_later_and_none_while_paused()
+    {
+        using var rig = SwitchedOn();
+
+        rig.Heartbeat.StartHeartbeat();
+        // Scheduled, queued, taken by an agent, reported: a few frames, no game time to speak of.
+        for (var i = 0; i < 4; i++) rig.Step();
+        Assert.Equal(1, rig.Heartbeats);
+        rig.Advance(29.8f);
+        rig.Settle();
+        Assert.Equal(1, rig.Heartbeats);
+        rig.Advance(0.3f);
+        rig.Settle();
+        Assert.Equal(2, rig.Heartbeats);
+
+        rig.Engine.Time.TimeScale = 0f;
+        rig.Advance(90f);
+        Assert.Equal(2, rig.Heartbeats);
+        rig.Settle();
+        Assert.Null(rig.TipsForm);
+    }
+
+    [Fact]
+    public void With_the_switch_off_no_heartbeat_is_ever_sent()
+    {
+        using var rig = new RemoteRig(new SilentPlatform(miniGame: false, nativeSwitch: false));
+
+        rig.Heartbeat.StartHeartbeat();
+        rig.Advance(61f);
+        rig.Heartbeat.SendHeartbeat();
+        rig.Settle();
+
+        Assert.Empty(rig.Requests);
+    }
+
+    [Fact]
+    public void A_failed_heartbeat_whose_second_check_succeeds_shows_nothing_and_the_schedule_goes_on()
+    {
+        using var rig = SwitchedOn();
+        rig.Fault("heartbeat", FaultMode.Error);
+
+        rig.Heartbeat.StartHeartbeat();
+        rig.Settle();
+
+        Assert.Equal(["custom/infoEn?info=0", "ip/region"], rig.Requests);
+        Assert.True(rig.Heartbeat.IsSecond);
+        Assert.Null(rig.TipsForm);
+        Assert.Empty(rig.Valid);
+        Assert.True(rig.Heartbeat.Helper!.IsScheduled(nameof(DefaultHeartbeatHelper.ExecuteLogic)));
+    }
+
+    [Fact]
+    public void Both_failing_opens_the_tips_form_once_and_a_successful_retry_closes_it_and_restarts_the_heartbeat()
+    {
+        using var rig = SwitchedOn();
+        rig.Fault(FaultTable.All, FaultMode.Hang);
+
+        rig.Heartbeat.StartHeartbeat();
+        // Each request waits out the client's time limit; game time is not needed for that.
+        rig.Until(() => rig.TipsForm != null);
+        var form = rig.TipsForm!;
+        Assert.Equal(["custom/infoEn?info=0", "ip/region"], rig.Requests);
+        Assert.True(rig.Heartbeat.IsTipsShow());
+        Assert.False(rig.Heartbeat.Helper!.IsScheduled(nameof(DefaultHeartbeatHelper.ExecuteLogic)));
+
+        // Try is pressable once the panel has popped in.
+        Assert.False(form.TryInteractable);
+        rig.Advance(0.5f);
+        Assert.True(form.TryInteractable);
+
+        // A retry that fails again: told invalid, no second form.
+        rig.Fault(FaultTable.All, FaultMode.Close);
+        form.TryButton!.Click();
+        Assert.False(form.TryInteractable);
+        Assert.True(form.LoadingShown);
+        Assert.True(form.RingsPlaying);
+        rig.Until(() => rig.Valid.Count == 1);
+        Assert.Equal([false], rig.Valid);
+        Assert.False(form.LoadingShown);
+        Assert.True(form.RingsPlaying);
+        Assert.Single(rig.Forms.Forms.GetForms(form.Form.AssetName));
+
+        // The server is back: Enter retries, the form closes and the schedule restarts at once.
+        rig.Fault(FaultTable.All, FaultMode.None);
+        rig.Advance(0.5f);
+        rig.Requests.Clear();
+        rig.Forms.Input.Press(Cobble.Input.Key.Enter);
+        rig.Step();
+        rig.Forms.Input.Release(Cobble.Input.Key.Enter);
+        rig.Until(() => rig.Valid.Count == 2);
+        Assert.True(rig.Valid[1]);
+        Assert.Equal(-1, rig.Heartbeat.NetworkTipsFormId);
+        rig.Advance(0.6f);
+        Assert.Null(rig.TipsForm);
+        Assert.True(rig.Heartbeat.Helper.IsScheduled(nameof(DefaultHeartbeatHelper.ExecuteLogic)));
+        Assert.Equal(2, rig.Heartbeats);
+    }
+
+    [Fact]
+    public void The_connecting_line_counts_dots_once_a_second()
+    {
+        using var rig = SwitchedOn();
+        rig.Fault(FaultTable.All, FaultMode.Error);
+        rig.Heartbeat.StartHeartbeat();
+        rig.Until(() => rig.TipsForm != null);
+        var form = rig.TipsForm!;
+        rig.Advance(0.5f);
+        rig.Fault(FaultTable.All, FaultMode.Hang);
+
+        form.TryButton!.Click();
+        rig.Advance(2.5f);
+
+        Assert.Equal(NetworkTipsForm.BaseText + "..", form.LoadingText);
+    }
+
+    [Fact]
+    public void A_success_with_no_tips_form_open_fires_nothing()
+    {
+        using var rig = SwitchedOn();
+        rig.Heartbeat.SendHeartbeat();
+        rig.Settle();
+        Assert.Single(rig.Requests);
+        Assert.Empty(rig.Valid);
+    }
+}
