@@ -3,7 +3,8 @@ using TesselGame.Tests.Support;
 
 namespace TesselGame.Tests.Remote;
 
-// XORUtil is static; every test that changes it lives in this class, which xunit runs one test at a time.
+// XORUtil is static; every test that changes it lives in this class, which runs alone.
+[Collection(XorKeyCollection.Name)]
 public sealed class XORUtilTests : IDisposable
 {
     private const string Key = "kLmQzRtBwNoVx城巴";
