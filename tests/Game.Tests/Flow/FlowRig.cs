@@ -35,7 +35,7 @@ internal sealed class FlowRig : IDisposable
         Engine.Scenes.AddSource(Scenes);
         Engine.Scenes.SetBuildList(buildList);
         vehicleController.ResetOutcome();
-        SpeedReading.Current = 0f;
+        BusController.Checkspeed = 0f;
     }
 
     public Engine Engine { get; }
@@ -131,7 +131,7 @@ internal sealed class FlowRig : IDisposable
     {
         Engine.Dispose();
         vehicleController.ResetOutcome();
-        SpeedReading.Current = 0f;
+        BusController.Checkspeed = 0f;
         try
         {
             Directory.Delete(m_Folder, recursive: true);

@@ -37,7 +37,7 @@ public sealed class OutcomeTests
         using var t = new FlowRig();
         t.Box(vehicleController.ParkingName, Zone, new Vector3(6f, 4f, 16f), trigger: true);
         t.Bus(Zone);
-        SpeedReading.Current = speed;
+        BusController.Checkspeed = speed;
 
         t.Steps(10);
 
@@ -54,7 +54,7 @@ public sealed class OutcomeTests
 
         t.Steps(200);
         Assert.Equal(50f, vehicleController.p_value);
-        SpeedReading.Current = 30f;
+        BusController.Checkspeed = 30f;
         t.Steps(20);
         Assert.Equal(50f, vehicleController.p_value);
 

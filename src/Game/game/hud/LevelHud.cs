@@ -46,7 +46,7 @@ public sealed class LevelHud : Component
 
     protected override void OnLateFrame()
     {
-        var speed = Math.Clamp((int)MathF.Round(SpeedReading.Current), 0, MaxSpeedShown);
+        var speed = Math.Clamp((int)MathF.Round(BusController.Checkspeed), 0, MaxSpeedShown);
         if (speedText != null && speed != m_ShownSpeed)
         {
             m_ShownSpeed = speed;

@@ -153,13 +153,11 @@ public sealed class vehicleController : Component
         var step = Engine.Time.PhysicsTime;
         if (step == m_LastCountedStep) return;
         m_LastCountedStep = step;
-        if (p_value >= 1f && ReadSpeed() <= ParkingSpeedLimit)
+        if (p_value >= 1f && BusController.Checkspeed <= ParkingSpeedLimit)
         {
             p_value -= ParkingStep;
             isParkingArea = true;
         }
         if (p_value < 1f) isLevelComplete = true;
     }
-
-    private static float ReadSpeed() => SpeedReading.Current;
 }
