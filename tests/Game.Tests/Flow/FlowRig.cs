@@ -77,7 +77,7 @@ internal sealed class FlowRig : IDisposable
 
     /// <summary>
     /// A bus as the level scenes have it: a root with a gravity-free rigid body, a child collider tagged
-    /// "Player", and when asked a second collider and a boarding point tagged "Player1".
+    /// "Player", and when asked a second collider and a boarding volume tagged "Player1" beside the door.
     /// </summary>
     public RigidBody Bus(Vector3 position, bool withController = true, bool secondCollider = false, bool boardingPoint = false)
     {
@@ -100,7 +100,10 @@ internal sealed class FlowRig : IDisposable
         {
             var door = Engine.CreateObject("Door", root.Transform);
             door.Tag = walkingScript.BoardingTag;
-            door.Transform.LocalPosition = new Vector3(1.3f, 0f, -4f);
+            door.Transform.LocalPosition = new Vector3(2.05f, 0f, -4f);
+            var volume = door.AddComponent<BoxCollider>();
+            volume.IsTrigger = true;
+            volume.Size = new Vector3(1f, 2f, 1.4f);
         }
         if (withController) root.AddComponent<vehicleController>();
         return body;
@@ -114,8 +117,9 @@ internal sealed class FlowRig : IDisposable
         body.Drag = 1.5f;
         var capsule = o.AddComponent<CapsuleCollider>();
         capsule.Radius = 0.25f;
-        capsule.Height = 1.7f;
-        capsule.Center = new Vector3(0f, 0.85f, 0f);
+        // The shape starts above the shins, so kerbs pass beneath it and the ground probe steps up.
+        capsule.Height = 1.4f;
+        capsule.Center = new Vector3(0f, 1.02f, 0f);
         o.AddComponent<PassengerBody>();
         return o;
     }

@@ -35,6 +35,8 @@ public sealed class RouteGuide : Component
     /// <summary>The route read at start (found by name when not set).</summary>
     public RoutePath? Route;
 
+    private static readonly Quaternion s_Tilt = Quaternion.CreateFromAxisAngle(Axis.X, -38f * MathUtil.Deg2Rad);
+
     [RuntimeState] private Collider?[] m_TargetVolumes = [];
     [RuntimeState] private bool[] m_Served = [];
     [RuntimeState] private int m_Next;
@@ -111,7 +113,9 @@ public sealed class RouteGuide : Component
 
         var bob = MathF.Sin(m_Clock * 3f) * 0.18f;
         m_Arrow!.Position = bus + new Vector3(0f, ArrowHeight + bob, 0f);
-        if (direction.LengthSquared() > 1e-4f) m_Arrow.Rotation = MathUtil.LookRotation(Vector3.Normalize(direction), Axis.Up);
+        // Tail raised towards the chase camera, so the arrow shows its face instead of an edge.
+        if (direction.LengthSquared() > 1e-4f)
+            m_Arrow.Rotation = MathUtil.LookRotation(Vector3.Normalize(direction), Axis.Up) * s_Tilt;
         var colour = target.Kind == RouteTargetKind.Parking ? ParkingColour : StopColour;
         m_ArrowRenderer!.Color = colour;
         m_BeaconRenderer!.Color = colour with { A = 255 };
@@ -192,7 +196,7 @@ public sealed class RouteGuide : Component
         var pillar = Engine.CreateObject("Pillar", m_Beacon);
         m_BeaconRenderer = new MeshRenderer
         {
-            Shape = PrimitiveShape.Cylinder, Size = new Vector3(0.5f, 14f, 0f), Offset = new Vector3(0f, 7f, 0f),
+            Shape = PrimitiveShape.Cylinder, Size = new Vector3(0.9f, 16f, 0f), Offset = new Vector3(0f, 8f, 0f),
             Color = StopColour, Unlit = true, Emission = 0.4f,
         };
         pillar.AddComponent(m_BeaconRenderer);

@@ -9,7 +9,8 @@ namespace TesselGame;
 /// finds the ground each physics step and the vertical speed closes the gap; spin is taken out. The walking
 /// scripts push the body sideways with forces; the drag of the body sets the walking speed. Hovering a
 /// hand's breadth above the pavement keeps the feet from scraping the ground, so a contact always means
-/// the passenger reached something (the bus, the sink, a wall).
+/// the passenger reached something (the bus, the sink, a wall). Give the body a collider that starts above
+/// the shins, so a kerb passes beneath it while the probe steps the passenger up.
 /// </summary>
 public sealed class PassengerBody : Component
 {

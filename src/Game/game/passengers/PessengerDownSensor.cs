@@ -20,8 +20,11 @@ public sealed class PessengerDownSensor : Component
     /// <summary>Passengers that step out, one a second from 1 s on.</summary>
     public const int PassengerCount = 8;
 
-    /// <summary>Where a passenger appears, from the bus root's position, world axes.</summary>
-    public static readonly Vector3 SpawnOffset = new(1.6f, 0f, 0f);
+    /// <summary>
+    /// How far to the bus's right (its door side) a passenger appears, metres. Taken along the bus's own
+    /// right axis, so that on a road running any way they step out on the pavement side, not ahead of the bus.
+    /// </summary>
+    public const float SpawnSide = 1.6f;
 
     /// <summary>The bus root, remembered when the bus arrives.</summary>
     public SceneObject? x;
@@ -52,7 +55,9 @@ public sealed class PessengerDownSensor : Component
         if (x == null || x.IsDestroyed) return;
         var template = Random.Shared.Next(1, 3) == 1 ? passengerD1 : passengerD2;
         if (template == null) return;
-        template.Clone(x.Transform.Position + SpawnOffset, x.Transform.Rotation);
+        var bus = x.Transform;
+        var side = Vector3.Normalize(new Vector3(bus.Right.X, 0f, bus.Right.Z));
+        template.Clone(bus.Position + side * SpawnSide, bus.Rotation);
     }
 
     /// <summary>Lets the bus drive on.</summary>

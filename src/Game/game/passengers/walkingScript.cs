@@ -6,7 +6,7 @@ namespace TesselGame;
 /// <summary>
 /// On a passenger waiting at a pick-up stop, enabled when the bus has stopped: walks to the bus's boarding
 /// point (tagged "Player1") with a force drawn once between 0.4 and 0.6 and vanishes on its first contact
-/// (it has boarded). "male1" and "female1" get the built-in walks "walkmale" and "walkfemale".
+/// (it has boarded), or when it walks into the boarding point's volume. "male1" and "female1" get the built-in walks "walkmale" and "walkfemale".
 /// </summary>
 public sealed class walkingScript : Component
 {
@@ -47,5 +47,11 @@ public sealed class walkingScript : Component
     protected override void OnCollisionEntered(Collision collision)
     {
         if (Enabled) Owner.Destroy();
+    }
+
+    // The boarding point may be a trigger volume beside the door: walking into it is boarding too.
+    protected override void OnTriggerEntered(Collider other)
+    {
+        if (Enabled && other.Owner.CompareTag(BoardingTag)) Owner.Destroy();
     }
 }
