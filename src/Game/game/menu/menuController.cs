@@ -187,6 +187,7 @@ public sealed class menuController : Component
     /// <summary>Opens the bus-selection showroom.</summary>
     public void busButton()
     {
+        if (!SceneExists(BusSelectionScene)) return;
         loadingImage?.SetActive(true);
         Engine.Scenes.Load(BusSelectionScene);
     }
@@ -199,6 +200,13 @@ public sealed class menuController : Component
         if (clip == null) return;
         source.Clip = clip;
         source.Play();
+    }
+
+    private bool SceneExists(string scene)
+    {
+        if (Engine.Scenes.Exists(scene)) return true;
+        Log.Warning(LogChannel.App, $"菜单：没有场景【{scene}】，留在菜单");
+        return false;
     }
 
     public void level1_Button() => StartLevel(1);
@@ -220,6 +228,8 @@ public sealed class menuController : Component
     // Level 3's button stops the ads when the switch is on, the others when it is off.
     private void StartLevel(int level)
     {
+        // A build without that level's scene keeps the menu up instead of covering it for good.
+        if (!SceneExists(LevelFlow.LevelScene(level))) return;
         GamePrefs.SetInt(Engine, GamePrefs.MyLevel, level);
         var scene = LevelFlow.LevelScene(GamePrefs.GetInt(Engine, GamePrefs.MyLevel, 1));
         Engine.Scenes.Load(scene);
