@@ -73,8 +73,11 @@ public sealed class StartupPathTests
 
         var menu = host.Engine.Scenes.ActiveScene!;
         Assert.Equal("MainMenu", menu.Name);
-        Assert.Equal(1, menu.BuildIndex);
-        Assert.True(host.Procedures.Has(LogLevel.Info, "scene loader: scene 'MainMenu' loaded (build index 1)"));
+        // The menu comes after the level scenes in the build order.
+        var menuIndex = host.Engine.Scenes.GetBuildIndex("MainMenu");
+        Assert.True(menuIndex > 0);
+        Assert.Equal(menuIndex, menu.BuildIndex);
+        Assert.True(host.Procedures.Has(LogLevel.Info, $"scene loader: scene 'MainMenu' loaded (build index {menuIndex})"));
         Assert.Equal(1, GameEntry.Procedure!.ProcedureMachine!.GetInt(ProcedurePreload.NextSceneIdKey));
         // The menu started the heartbeat: its helper logs whether the switch lets it run.
         Assert.True(host.Procedures.Has(LogLevel.Info, "A，心跳失效.") || host.Procedures.Has(LogLevel.Info, "B，心跳有效."));
@@ -83,10 +86,14 @@ public sealed class StartupPathTests
         Assert.DoesNotContain(host.Procedures.At(LogLevel.Error), l => l.StartsWith("[App]", StringComparison.Ordinal));
 
         var canvas = menu.Roots.Single(r => r.Name == "Menu Canvas");
-        var title = canvas.FindChild("Title")!.GetComponent<UiText>()!;
-        Assert.Equal("BusCity", title.Text);
+        var title = canvas.FindChild("Home/Title/Text")!.GetComponent<UiText>()!;
+        Assert.Equal("BUS CITY", title.Text);
         Assert.NotNull(title.Font);
-        canvas.FindChild("Quit")!.GetComponent<UiButton>()!.Click();
+        // Quit asks first; its Yes ends the game.
+        canvas.FindChild("Home/BottomBar/QuitButton")!.GetComponent<UiButton>()!.Click();
+        host.Step();
+        Assert.False(host.Engine.QuitRequested);
+        canvas.FindChild("QuitDialog/Panel/Yes")!.GetComponent<UiButton>()!.Click();
         host.Step();
         Assert.True(host.Engine.QuitRequested);
     }
