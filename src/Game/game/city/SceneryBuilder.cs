@@ -8,12 +8,12 @@ namespace TesselGame;
 /// Turns a <see cref="CityLayout"/> into the level's static scenery: asphalt, blocks raised on kerbs with their
 /// buildings, courtyards and parks, road markings and crossings, lamps and trees, bus-stop shelters, the depot
 /// with its marked bays, water basins with quays, the buildings along the city's edge and a far skyline.
-/// Geometry goes straight into a few merged meshes (one per 112 m square, so each can be culled); solid
+/// Geometry goes straight into a few merged meshes (one per 140 m square, so each can be culled); solid
 /// parts also become collider boxes or kerb meshes. The same layout and seed always give the same result.
 /// </summary>
 public sealed partial class SceneryBuilder
 {
-    private const float ChunkSize = 112f;
+    private const float ChunkSize = 140f;
     private const float MarkY = 0.012f;
 
     private readonly CityLayout m_layout;
@@ -65,7 +65,7 @@ public sealed partial class SceneryBuilder
             if (builder.VertexCount > 0) m_result.Kerbs.Add(builder.Mesh);
     }
 
-    // The mesh of the 112 m square that holds point p.
+    // The mesh of the 140 m square that holds point p.
     private MeshBuilder At(Vector3 p) => At(p.X, p.Z);
 
     private MeshBuilder At(float x, float z)
