@@ -1,0 +1,9 @@
+namespace TesselGame;
+
+/// <summary>How far behind the bus the chase camera rides; V cycles through them.</summary>
+public enum ChaseView
+{
+    Close = 0,
+    Standard = 1,
+    Far = 2,
+}

@@ -1,0 +1,89 @@
+using System.Globalization;
+using Cobble;
+using Cobble.Physics;
+using Cobble.UI;
+
+namespace TesselGame;
+
+/// <summary>
+/// The level's driving read-outs: the speed in km/h, what to drive to next and how far it is (from the
+/// <see cref="RouteGuide"/>), and a note while the bus is held at a stop. Texts change only when the shown
+/// number does and come from caches, so steady frames allocate nothing.
+/// </summary>
+public sealed class LevelHud : Component
+{
+    public UiText? speedText;
+    public UiText? targetText;
+    public UiText? distanceText;
+    public SceneObject? holdNote;
+    public UiText? holdText;
+    public RouteGuide? guide;
+
+    /// <summary>Text per kind of target.</summary>
+    public string DropOffLabel = "Drop-off stop";
+    public string PickUpLabel = "Pick-up stop";
+    public string ParkingLabel = "Park in the bay";
+    public string DoneLabel = "Route complete";
+    public string DropOffHold = "Passengers are getting off…";
+    public string PickUpHold = "Passengers are boarding…";
+
+    private const int MaxSpeedShown = 250;
+    private const int DistanceStep = 5;
+    private const int MaxDistanceSteps = 2000;
+
+    [RuntimeState] private string?[] m_Speeds = [];
+    [RuntimeState] private string?[] m_Distances = [];
+    [RuntimeState] private int m_ShownSpeed = -1, m_ShownDistance = -2, m_ShownTarget = -2;
+    [RuntimeState] private bool m_ShownHold;
+
+    protected override void OnFirstFrame()
+    {
+        m_Speeds = new string?[MaxSpeedShown + 1];
+        m_Distances = new string?[MaxDistanceSteps + 1];
+        guide ??= Engine.FindFirst<RouteGuide>();
+        holdNote?.SetActive(false);
+    }
+
+    protected override void OnLateFrame()
+    {
+        var speed = Math.Clamp((int)MathF.Round(BusController.Checkspeed), 0, MaxSpeedShown);
+        if (speedText != null && speed != m_ShownSpeed)
+        {
+            m_ShownSpeed = speed;
+            speedText.Text = m_Speeds[speed] ??= speed.ToString(CultureInfo.InvariantCulture);
+        }
+
+        var hasTarget = guide != null && guide.TryGetNextTarget(out _);
+        var targetIndex = hasTarget ? guide!.NextTargetIndex : -1;
+        if (targetText != null && targetIndex != m_ShownTarget)
+        {
+            m_ShownTarget = targetIndex;
+            targetText.Text = hasTarget && guide!.TryGetNextTarget(out var t) ? LabelOf(t.Kind) : DoneLabel;
+        }
+
+        var distance = hasTarget ? guide!.DistanceToTarget : -1f;
+        var step = distance < 0 ? -1 : Math.Min((int)(distance / DistanceStep), MaxDistanceSteps);
+        if (distanceText != null && step != m_ShownDistance)
+        {
+            m_ShownDistance = step;
+            distanceText.Text = step < 0 ? "" : m_Distances[step] ??= (step * DistanceStep).ToString(CultureInfo.InvariantCulture) + " m";
+        }
+
+        var body = guide?.Bus?.Owner.GetComponent<RigidBody>();
+        var held = body != null && body.IsKinematic;
+        if (held != m_ShownHold)
+        {
+            m_ShownHold = held;
+            holdNote?.SetActive(held);
+            if (held && holdText != null && guide != null)
+                holdText.Text = guide.LastServedKind == RouteTargetKind.PickUpStop ? PickUpHold : DropOffHold;
+        }
+    }
+
+    private string LabelOf(RouteTargetKind kind) => kind switch
+    {
+        RouteTargetKind.DropOffStop => DropOffLabel,
+        RouteTargetKind.PickUpStop => PickUpLabel,
+        _ => ParkingLabel,
+    };
+}

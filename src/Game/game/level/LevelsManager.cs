@@ -1,0 +1,180 @@
+using Cobble;
+using Cobble.Audio;
+using Cobble.Input;
+using Cobble.UI;
+
+namespace TesselGame;
+
+/// <summary>
+/// Runs one level scene: the time limit counted down once a second, the parking progress panel, the end of
+/// the level (time out, crash, tipping or water as game over; finished parking as complete, shown 4 s
+/// later), the stored progress, and the pause, resume, restart, home and next buttons. Esc pauses and
+/// resumes. The outcome comes from the class-wide values of <see cref="vehicleController"/>.
+/// </summary>
+public sealed class LevelsManager : Component
+{
+    /// <summary>Seconds between the parking finishing and the completion dialog.</summary>
+    public const float CompletionDelay = 4f;
+
+    public SceneObject? pauseBtn;
+    public SceneObject? pauseDg;
+    public bool isPause;
+    public SceneObject? LevelCompDg;
+    public SceneObject? gameOverDg;
+    public SceneObject? ControlsCanvas;
+    public SceneObject? progress_Dg;
+    public UiImage? progressBar;
+    public UiText? progressText;
+
+    /// <summary>Seconds left; the starting value is set per level scene.</summary>
+    public int timer = 120;
+
+    public UiText? timerText;
+    public bool isFirstTimeAd;
+    public AudioSource? source;
+    public AudioClip[] clips = [];
+
+    // The progress text changes only when its whole number does, so steady frames allocate nothing.
+    [RuntimeState] private int m_ShownProgress = int.MinValue;
+
+    protected override void OnFirstFrame()
+    {
+        source = GetComponent<AudioSource>();
+        isFirstTimeAd = true;
+        resumeButton();
+        ShowTimer();
+        ScheduleRepeating(nameof(dec), 1f, 1f);
+        ScheduleRepeating(nameof(changeSong), 1f, Random.Shared.Next(40, 60));
+    }
+
+    protected override void OnFrame()
+    {
+        var p = vehicleController.p_value;
+        if (progressBar != null) progressBar.FillAmount = p * 0.01f;
+        var whole = (int)p;
+        if (progressText != null && whole != m_ShownProgress)
+        {
+            m_ShownProgress = whole;
+            progressText.Text = LevelFlow.FormatProgress(p);
+        }
+
+        if (vehicleController.isGameOver && isFirstTimeAd)
+        {
+            isFirstTimeAd = false;
+            GameDebug.Log("1");
+            gameOverDg?.SetActive(true);
+            pauseBtn?.SetActive(false);
+            ControlsCanvas?.SetActive(false);
+            Engine.Time.TimeScale = 0f;
+        }
+        // One pending run at a time: the first completed frame sets the 4 s, later frames only keep it.
+        if (vehicleController.isLevelComplete && isFirstTimeAd && !IsScheduled(nameof(MissComp)))
+            Schedule(nameof(MissComp), CompletionDelay);
+
+        var parking = vehicleController.isParkingArea;
+        if (progress_Dg != null && progress_Dg.ActiveSelf != parking) progress_Dg.SetActive(parking);
+
+        if (Engine.Input.GetKeyPressed(Key.Escape)) TogglePause();
+    }
+
+    /// <summary>Once a second of game time: one second less, or game over when none is left.</summary>
+    public void dec()
+    {
+        if (timer - 1 < 0) vehicleController.isGameOver = true;
+        else timer--;
+        ShowTimer();
+    }
+
+    /// <summary>Records the completion and shows the level-complete dialog.</summary>
+    public void MissComp()
+    {
+        var index = Owner.Scene?.BuildIndex ?? Engine.Scenes.ActiveScene?.BuildIndex ?? -1;
+        if (index >= GamePrefs.GetInt(Engine, GamePrefs.LevelComplete, 0))
+        {
+            GamePrefs.SetInt(Engine, GamePrefs.LevelComplete, index);
+            GamePrefs.Save(Engine);
+        }
+        isFirstTimeAd = false;
+        LevelCompDg?.SetActive(true);
+        pauseBtn?.SetActive(false);
+        ControlsCanvas?.SetActive(false);
+        Engine.Time.TimeScale = 0f;
+    }
+
+    public void pauseButton()
+    {
+        GameDebug.Log("paused");
+        pauseDg?.SetActive(true);
+        isPause = true;
+        pauseBtn?.SetActive(false);
+        ControlsCanvas?.SetActive(false);
+        Engine.Time.TimeScale = 0f;
+    }
+
+    public void resumeButton()
+    {
+        isFirstTimeAd = true;
+        pauseDg?.SetActive(false);
+        LevelCompDg?.SetActive(false);
+        gameOverDg?.SetActive(false);
+        pauseBtn?.SetActive(true);
+        ControlsCanvas?.SetActive(true);
+        Engine.Time.TimeScale = 1f;
+        isPause = false;
+    }
+
+    /// <summary>Plays the level again.</summary>
+    public void restartButton()
+    {
+        var scene = Owner.Scene ?? Engine.Scenes.ActiveScene;
+        if (scene != null) Engine.Scenes.Load(scene.Name);
+    }
+
+    /// <summary>Back to the menu.</summary>
+    public void homeButton() => Engine.Scenes.Load(LevelFlow.MenuScene);
+
+    /// <summary>
+    /// The next level: "Level 10" plays itself again; any other level moves "MyLevel" on by one. After the
+    /// last level there is no scene to load, so the menu comes instead and "MyLevel" stays on the last level.
+    /// </summary>
+    public void nextButton()
+    {
+        var name = (Owner.Scene ?? Engine.Scenes.ActiveScene)?.Name;
+        if (name == LevelFlow.ReplayOnNextScene)
+        {
+            Engine.Scenes.Load(LevelFlow.ReplayOnNextScene);
+            return;
+        }
+        var next = GamePrefs.GetInt(Engine, GamePrefs.MyLevel, 1) + 1;
+        var scene = LevelFlow.LevelScene(next);
+        if (!Engine.Scenes.Exists(scene))
+        {
+            Cobble.Logging.Log.Info(Cobble.Logging.LogChannel.App, $"关卡：没有场景【{scene}】，返回菜单");
+            homeButton();
+            return;
+        }
+        GamePrefs.SetInt(Engine, GamePrefs.MyLevel, next);
+        Engine.Scenes.Load(scene);
+    }
+
+    /// <summary>Plays a clip drawn from <see cref="clips"/> on <see cref="source"/>.</summary>
+    public void changeSong()
+    {
+        if (source == null || clips.Length == 0) return;
+        var clip = clips[Random.Shared.Next(clips.Length)];
+        if (clip == null) return;
+        source.Clip = clip;
+        source.Play();
+    }
+
+    private void TogglePause()
+    {
+        if (isPause) resumeButton();
+        else if (isFirstTimeAd && !vehicleController.isGameOver && !vehicleController.isLevelComplete) pauseButton();
+    }
+
+    private void ShowTimer()
+    {
+        if (timerText != null) timerText.Text = LevelFlow.FormatTimer(timer);
+    }
+}

@@ -1,0 +1,167 @@
+using System.Numerics;
+using Cobble;
+using Cobble.Input;
+using Cobble.Physics;
+using Cobble.Rendering;
+using Cobble.Storage;
+
+namespace TesselGame.Tests.Drive;
+
+/// <summary>The chase camera: the same path at any frame rate, buildings in the way, the stored bus, the views.</summary>
+[Collection(DriveCollection.Name)]
+public sealed class ChaseCameraTests
+{
+    /// <summary>Moves its object along a fixed path of game time: 3 s straight at 12 m/s, then a left arc.</summary>
+    private sealed class PathMover : Component
+    {
+        protected override void OnFrame()
+        {
+            var t = (float)Engine.Time.GameTime;
+            Vector3 position;
+            float yaw;
+            if (t < 3f)
+            {
+                position = new Vector3(0, 0, -12f * t);
+                yaw = 0f;
+            }
+            else
+            {
+                // A 30 m arc to the left at 12 m/s.
+                var angle = (t - 3f) * 12f / 30f;
+                position = new Vector3(-30f + 30f * MathF.Cos(angle), 0, -36f - 30f * MathF.Sin(angle));
+                yaw = angle;
+            }
+            Transform.SetPositionAndRotation(position, Quaternion.CreateFromAxisAngle(Axis.Up, yaw));
+        }
+    }
+
+    private static (DriveRig Rig, ChaseCamera Camera, SceneObject Target) Follow()
+    {
+        var rig = new DriveRig();
+        var target = rig.Engine.CreateObject("target");
+        target.AddComponent<PathMover>();
+        var camera = rig.Engine.CreateObject("camera");
+        camera.AddComponent<Camera>();
+        var chase = camera.AddComponent<ChaseCamera>();
+        chase.target = target.Transform;
+        return (rig, chase, target);
+    }
+
+    [Fact]
+    public void The_camera_follows_the_same_way_at_30_and_at_144_frames_a_second()
+    {
+        Vector3 Run(float fps, out Vector3 forward)
+        {
+            var (rig, camera, _) = Follow();
+            using (rig)
+            {
+                rig.Seconds(5f, 1f / fps);
+                forward = camera.Transform.Forward;
+                return camera.Transform.Position;
+            }
+        }
+        var slow = Run(30f, out var slowForward);
+        var fast = Run(144f, out var fastForward);
+        Assert.True(Vector3.Distance(slow, fast) < 0.15f, $"30 fps {slow} vs 144 fps {fast}");
+        Assert.True(Vector3.Dot(slowForward, fastForward) > 0.999f);
+    }
+
+    [Fact]
+    public void The_camera_rides_behind_and_above_and_looks_ahead_along_the_velocity()
+    {
+        var (rig, camera, target) = Follow();
+        using (rig)
+        {
+            rig.Seconds(2.5f);
+            var offset = camera.Transform.Position - target.Transform.Position;
+            Assert.True(offset.Z > 8f, $"behind (+z) the target moving to -z: {offset}");
+            Assert.True(offset.Y > 3f, $"above: {offset}");
+            // Looking ahead: the view line passes in front of the target, below the camera.
+            Assert.True(camera.Transform.Forward.Z < -0.8f);
+        }
+    }
+
+    [Fact]
+    public void A_building_between_bus_and_camera_pulls_the_camera_in_and_it_eases_out_again()
+    {
+        using var rig = new DriveRig();
+        var target = rig.Engine.CreateObject("target");
+        var camera = rig.Engine.CreateObject("camera").AddComponent<ChaseCamera>();
+        camera.target = target.Transform;
+        rig.Seconds(1f);
+        var free = Vector3.Distance(camera.Transform.Position, target.Transform.Position);
+
+        // A wall 5 m behind the bus, across the view line.
+        var wall = rig.Engine.CreateObject("wall");
+        wall.Transform.Position = new Vector3(0, 3, 5);
+        wall.AddComponent<BoxCollider>().Size = new Vector3(20, 8, 1);
+        rig.Frames(1);
+        var blocked = Vector3.Distance(camera.Transform.Position, target.Transform.Position);
+        Assert.True(blocked < 6f, $"pulled in to {blocked} m (free {free} m)");
+
+        wall.Destroy();
+        rig.Seconds(3f);
+        var again = Vector3.Distance(camera.Transform.Position, target.Transform.Position);
+        Assert.InRange(again, free - 0.2f, free + 0.2f);
+    }
+
+    [Fact]
+    public void V_cycles_close_standard_and_far()
+    {
+        var (rig, camera, _) = Follow();
+        using (rig)
+        {
+            rig.Frames(2);
+            Assert.Equal(ChaseView.Standard, camera.View);
+            var order = new List<ChaseView>();
+            for (var i = 0; i < 3; i++)
+            {
+                rig.Keys.Press(Key.V);
+                rig.Frames(1);
+                rig.Keys.Release(Key.V);
+                rig.Frames(1);
+                order.Add(camera.View);
+            }
+            Assert.Equal([ChaseView.Far, ChaseView.Close, ChaseView.Standard], order);
+        }
+    }
+
+    [Theory]
+    [InlineData(3, 3)]
+    [InlineData(1, 1)]
+    [InlineData(0, 2)]
+    [InlineData(7, 2)]
+    public void The_level_shows_only_the_stored_bus_and_follows_it(int stored, int followed)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "drive-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        try
+        {
+            var store = new KeyValueStore(Path.Combine(folder, "settings.kv"));
+            if (stored != 0) store.SetInt("MyBus", stored);
+            using var engine = new Engine(new EngineOptions { Clock = new ManualClock(), Store = store, AssetsRoot = Path.Combine(AppContext.BaseDirectory, "Assets") });
+            engine.Scenes.CreateScene("Level");
+            var buses = new SceneObject[4];
+            for (var i = 0; i < 4; i++)
+            {
+                buses[i] = engine.CreateObject($"Bus{i + 1}");
+                buses[i].Transform.Position = new Vector3(i * 10, 0, 0);
+            }
+            var camera = engine.CreateObject("camera").AddComponent<ChaseCamera>();
+            // The scene's own target is bus 2; bus 4 is left for the camera to find by name.
+            camera.bus1 = buses[0];
+            camera.bus2 = buses[1];
+            camera.bus3 = buses[2];
+            camera.target = buses[1].Transform;
+            engine.StepFrame(0.02f);
+
+            Assert.Same(buses[followed - 1].Transform, camera.target);
+            for (var i = 0; i < 4; i++)
+                Assert.Equal(stored is >= 1 and <= 4 ? i == stored - 1 : true, buses[i].ActiveSelf);
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
+    }
+}
