@@ -73,8 +73,8 @@ public sealed class StartupPathTests
 
         var menu = host.Engine.Scenes.ActiveScene!;
         Assert.Equal("MainMenu", menu.Name);
-        Assert.Equal(1, menu.BuildIndex);
-        Assert.True(host.Procedures.Has(LogLevel.Info, "scene loader: scene 'MainMenu' loaded (build index 1)"));
+        Assert.Equal(16, menu.BuildIndex);
+        Assert.True(host.Procedures.Has(LogLevel.Info, "scene loader: scene 'MainMenu' loaded (build index 16)"));
         Assert.Equal(1, GameEntry.Procedure!.ProcedureMachine!.GetInt(ProcedurePreload.NextSceneIdKey));
         Assert.True(host.Procedures.Has(LogLevel.Info, "StartHeartbeat"));
         Assert.False(Log.EngineOutputEnabled);

@@ -41,7 +41,10 @@ public sealed class CityViewCamera : Component
             }
             m_mode = "start";
         }
-        if (m_camera != null) m_camera.Depth = 100;
+        // Chosen on purpose: the other cameras stand down so this one shows the level.
+        var cameras = Engine.Rendering.Cameras;
+        for (var i = cameras.Count - 1; i >= 0; i--)
+            if (cameras[i] != m_camera) cameras[i].Enabled = false;
         Place(0f);
     }
 

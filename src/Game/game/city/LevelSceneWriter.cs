@@ -42,6 +42,10 @@ public static class LevelSceneWriter
         Parking(j, layout.Depot, templateExists);
         foreach (var w in layout.Water) Water(j, w, templateExists);
         Signs(j, layout);
+        Traffic(j, layout, templateExists);
+        var buses = Buses(j, layout, templateExists);
+        if (buses) ChaseCamera(j, layout);
+        if (templateExists(LevelUiTemplate)) LevelUi(j, d);
         ViewCamera(j, layout);
 
         j.EndArray();
@@ -143,6 +147,94 @@ public static class LevelSceneWriter
             j.EndArray();
             j.EndObject();
         }
+    }
+
+    // Traffic cars take the car templates in turn, each on its loop, placed at its first point.
+    private static void Traffic(SceneJson j, CityLayout layout, Func<string, bool> templateExists)
+    {
+        var kinds = 0;
+        while (templateExists(CarTemplate(kinds + 1))) kinds++;
+        if (kinds == 0) return;
+        for (var i = 0; i < layout.Traffic.Count; i++)
+        {
+            var car = layout.Traffic[i];
+            var dir = car.Points[1] - car.Points[0];
+            var yaw = MathF.Atan2(-dir.X, -dir.Z) * 180f / MathF.PI;
+            j.BeginObject();
+            j.Field("template", CarTemplate(i % kinds + 1));
+            j.Field("name", $"Car {i + 1}");
+            j.Raw("position", SceneJson.Vector(car.Points[0]));
+            j.Raw("rotation", SceneJson.Vector(new Vector3(0f, yaw, 0f)));
+            j.BeginArray("components");
+            j.BeginObject();
+            j.Field("type", "TrafficCar");
+            j.Field("Loop", car.Loop);
+            j.BeginArray("Points");
+            foreach (var p in car.Points) j.Element(SceneJson.Vector(p));
+            j.EndArray();
+            j.EndObject();
+            j.EndArray();
+            j.EndObject();
+        }
+    }
+
+    // The four buses at the start, bus 1 active; the chase camera shows the stored choice. Each gets the outcome script.
+    private static bool Buses(SceneJson j, CityLayout layout, Func<string, bool> templateExists)
+    {
+        if (!templateExists(BusTemplate(1))) return false;
+        for (var n = 1; n <= 4; n++)
+        {
+            if (!templateExists(BusTemplate(n))) continue;
+            j.BeginObject();
+            j.Field("template", BusTemplate(n));
+            j.Field("name", $"Bus{n}");
+            j.Field("active", n == 1);
+            j.Raw("position", SceneJson.Vector(layout.BusStart));
+            j.Raw("rotation", SceneJson.Vector(new Vector3(0f, layout.BusHeading.YawDegrees(), 0f)));
+            j.BeginArray("components");
+            j.BeginObject();
+            j.Field("type", "vehicleController");
+            j.EndObject();
+            j.EndArray();
+            j.EndObject();
+        }
+        return true;
+    }
+
+    private static void ChaseCamera(SceneJson j, CityLayout layout)
+    {
+        var h = layout.BusHeading;
+        j.BeginObject();
+        j.Field("name", "Main Camera");
+        j.Raw("position", SceneJson.Vector(layout.BusStart - h.Vector() * 14f + new Vector3(0f, 5f, 0f)));
+        j.BeginArray("components");
+        j.BeginObject();
+        j.Field("type", "Camera");
+        j.Field("Far", 700f);
+        j.Field("ClearColor", DistrictStyle.Of(layout.Description.District).Sky.ToString());
+        j.EndObject();
+        j.BeginObject();
+        j.Field("type", "ChaseCamera");
+        for (var n = 1; n <= 4; n++) j.Raw($"bus{n}", $"{{ \"ref\": \"Bus{n}\" }}");
+        j.Raw("target", "{ \"ref\": \"Bus1\" }");
+        j.EndObject();
+        j.EndArray();
+        j.EndObject();
+    }
+
+    // The level's UI and flow (timer, HUD, dialogs, on-screen controls), with this level's timer.
+    private static void LevelUi(SceneJson j, LevelDescription d)
+    {
+        j.BeginObject();
+        j.Field("template", LevelUiTemplate);
+        j.Field("name", "LevelUI");
+        j.BeginArray("components");
+        j.BeginObject();
+        j.Field("type", "LevelsManager");
+        j.Field("timer", d.Timer);
+        j.EndObject();
+        j.EndArray();
+        j.EndObject();
     }
 
     private static void ViewCamera(SceneJson j, CityLayout layout)
