@@ -24,7 +24,7 @@ public sealed class StartupFallbackTests
     [InlineData("GameMain/DataTables/Scene.txt", null, null, LogLevel.Warning, "场景表中没有编号 1 的行", "ProcedureMenu")]
     [InlineData("GameMain/Localization", null, null, LogLevel.Error, "使用内置字典的文本", "ProcedureMenu")]
     [InlineData(null, MenuConfig, "\tScene.Menu\t\t999\n", LogLevel.Warning, "场景表中没有编号 999 的行", "ProcedureMenu")]
-    [InlineData(null, MenuConfig, "\tScene.Menu\t\t115\n", LogLevel.Error, "Level 15.scene】加载失败", "ProcedureMenu")]
+    [InlineData("GameMain/Scenes/Level 1.scene", MenuConfig, "\tScene.Menu\t\t101\n", LogLevel.Error, "Level 1.scene】加载失败", "ProcedureMenu")]
     [InlineData(null, MenuConfig, "\tMenu\t\t1\n", LogLevel.Warning, "配置中没有【Scene.Menu】", "ProcedureMenu")]
     // Without the font the menu scene cannot be read: the start-up ends on the error screen built in code.
     [InlineData("GameMain/Fonts/FontMain-CN.ttf", null, null, LogLevel.Error, "显示启动错误画面", "ProcedureChangeScene")]
@@ -54,7 +54,7 @@ public sealed class StartupFallbackTests
     // First game scene of a build that is not a base game, the scene that loads.
     [InlineData("MainMenu", "MainMenu")]
     [InlineData("Level 1", "Level 1")]
-    [InlineData("No Such Level", "MainMenu")]
+    [InlineData("Level 16", "MainMenu")]
     public void A_build_that_is_not_a_base_game_loads_its_first_game_scene_by_name_after_the_scene_change(string firstScene, string loaded)
     {
         using var host = new ChainHost();

@@ -1,0 +1,67 @@
+using System.Numerics;
+
+namespace TesselGame;
+
+/// <summary>
+/// Builds a driving line along the right-hand lane through a chain of intersections: straight runs with
+/// points every <see cref="CityMetrics.PointSpacing"/> metres and quarter circles at the corners (radius 9 m
+/// turning right, 15 m turning left, both starting where the kerb's rounded corner starts).
+/// </summary>
+public sealed class DrivingLine
+{
+    private const float ArcStepDegrees = 7.5f;
+
+    public List<Vector3> Points { get; } = [];
+
+    public void Add(Vector3 point) => Points.Add(point);
+
+    /// <summary>Adds points up to and including <paramref name="target"/>, no further apart than the spacing.</summary>
+    public void StraightTo(Vector3 target)
+    {
+        if (Points.Count == 0)
+        {
+            Points.Add(target);
+            return;
+        }
+        var from = Points[^1];
+        var length = Vector3.Distance(from, target);
+        if (length < 0.01f) return;
+        var steps = Math.Max(1, (int)MathF.Ceiling(length / CityMetrics.PointSpacing));
+        for (var i = 1; i <= steps; i++) Points.Add(Vector3.Lerp(from, target, (float)i / steps));
+    }
+
+    /// <summary>Drives through intersection <paramref name="node"/>, coming in on <paramref name="inHeading"/> and leaving on <paramref name="outHeading"/>.</summary>
+    public void Through(Vector3 node, Heading inHeading, Heading outHeading)
+    {
+        var reach = CityMetrics.JunctionReach;
+        var lane = CityMetrics.LaneOffset;
+        var entry = node - inHeading.Vector() * reach + inHeading.RightVector() * lane;
+        StraightTo(entry);
+        if (inHeading == outHeading) return;
+        var exit = node + outHeading.Vector() * reach + outHeading.RightVector() * lane;
+        var centre = node - inHeading.Vector() * reach + outHeading.Vector() * reach;
+        var a0 = MathF.Atan2(entry.Z - centre.Z, entry.X - centre.X);
+        var a1 = MathF.Atan2(exit.Z - centre.Z, exit.X - centre.X);
+        var sweep = a1 - a0;
+        while (sweep > MathF.PI) sweep -= MathF.Tau;
+        while (sweep < -MathF.PI) sweep += MathF.Tau;
+        var radius = Vector3.Distance(entry, centre);
+        var steps = Math.Max(2, (int)MathF.Ceiling(MathF.Abs(sweep) * MathUtilDegrees / ArcStepDegrees));
+        for (var i = 1; i <= steps; i++)
+        {
+            var a = a0 + sweep * i / steps;
+            Points.Add(new Vector3(centre.X + MathF.Cos(a) * radius, 0f, centre.Z + MathF.Sin(a) * radius));
+        }
+        Points[^1] = exit;
+    }
+
+    /// <summary>The line's length along its points.</summary>
+    public static float Length(IReadOnlyList<Vector3> points)
+    {
+        var length = 0f;
+        for (var i = 1; i < points.Count; i++) length += Vector3.Distance(points[i - 1], points[i]);
+        return length;
+    }
+
+    private const float MathUtilDegrees = 180f / MathF.PI;
+}

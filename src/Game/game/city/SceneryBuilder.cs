@@ -1,0 +1,251 @@
+using System.Numerics;
+using Cobble;
+using Cobble.Rendering;
+
+namespace TesselGame;
+
+/// <summary>
+/// Turns a <see cref="CityLayout"/> into the level's static scenery: asphalt, blocks raised on kerbs with their
+/// buildings, courtyards and parks, road markings and crossings, lamps and trees, bus-stop shelters, the depot
+/// with its marked bays, water basins with quays, the buildings along the city's edge and a far skyline.
+/// Geometry goes straight into a few merged meshes (one per 140 m square, so each can be culled); solid
+/// parts also become collider boxes or kerb meshes. The same layout and seed always give the same result.
+/// </summary>
+public sealed partial class SceneryBuilder
+{
+    private const float ChunkSize = 140f;
+    private const float MarkY = 0.012f;
+
+    private readonly CityLayout m_layout;
+    private readonly DistrictStyle m_style;
+    private readonly ulong m_seed;
+    private readonly SortedDictionary<(int, int), MeshBuilder> m_chunks = new();
+    private readonly SortedDictionary<(int, int), MeshBuilder> m_kerbs = new();
+    private readonly MeshBuilder m_far = new();
+    private readonly SceneryResult m_result;
+    private readonly List<Vector3> m_reserved = [];
+
+    private SceneryBuilder(CityLayout layout)
+    {
+        m_layout = layout;
+        m_style = DistrictStyle.Of(layout.Description.District);
+        m_seed = layout.Description.Seed;
+        m_result = new SceneryResult { Style = m_style };
+    }
+
+    private float Width => m_layout.Columns * CityMetrics.BlockPitch;
+    private float Height => m_layout.Rows * CityMetrics.BlockPitch;
+
+    /// <summary>Builds the scenery of <paramref name="layout"/>.</summary>
+    public static SceneryResult Build(CityLayout layout)
+    {
+        var b = new SceneryBuilder(layout);
+        b.Run();
+        return b.m_result;
+    }
+
+    private void Run()
+    {
+        foreach (var stop in m_layout.Stops) m_reserved.Add(StopShelterPosition(stop));
+        Ground();
+        Streets();
+        for (var c = 0; c < m_layout.Columns; c++)
+            for (var r = 0; r < m_layout.Rows; r++)
+                if (!m_layout.IsWetCell(c, r)) Block(c, r);
+        foreach (var w in m_layout.Water) WaterBasin(w);
+        EdgeStrips();
+        Depot();
+        foreach (var stop in m_layout.Stops) StopShelter(stop);
+        Skyline();
+
+        foreach (var (key, builder) in m_chunks)
+            if (builder.VertexCount > 0) m_result.Meshes.Add(($"City {key.Item1} {key.Item2}", builder.Mesh));
+        if (m_far.VertexCount > 0) m_result.Meshes.Add(("City skyline", m_far.Mesh));
+        foreach (var (_, builder) in m_kerbs)
+            if (builder.VertexCount > 0) m_result.Kerbs.Add(builder.Mesh);
+    }
+
+    // The mesh of the 140 m square that holds point p.
+    private MeshBuilder At(Vector3 p) => At(p.X, p.Z);
+
+    private MeshBuilder At(float x, float z)
+    {
+        var key = ((int)MathF.Floor(x / ChunkSize), (int)MathF.Floor(z / ChunkSize));
+        if (!m_chunks.TryGetValue(key, out var b)) m_chunks[key] = b = new MeshBuilder();
+        return b;
+    }
+
+    private MeshBuilder KerbAt(float x, float z)
+    {
+        var key = ((int)MathF.Floor(x / ChunkSize), (int)MathF.Floor(z / ChunkSize));
+        if (!m_kerbs.TryGetValue(key, out var b)) m_kerbs[key] = b = new MeshBuilder();
+        return b;
+    }
+
+    /// <summary>A raised slab that is drawn and also solid.</summary>
+    private void SolidSlab(IReadOnlyList<Vector2> outline, float y0, float y1, Color top, Color side)
+    {
+        if (outline.Count < 3) return;
+        var centre = Vector2.Zero;
+        foreach (var p in outline) centre += p;
+        centre /= outline.Count;
+        MeshKit.Slab(At(centre.X, centre.Y), outline, y0, y1, top, side);
+        MeshKit.Slab(KerbAt(centre.X, centre.Y), outline, y0, y1, top, side);
+    }
+
+    /// <summary>A drawn box that is also a collider box.</summary>
+    private void SolidBox(Vector3 min, Vector3 max, Color color, Color? top = null)
+    {
+        MeshKit.Box(At((min + max) * 0.5f), min, max, color, top: top);
+        AddCollider(min, max);
+    }
+
+    private void AddCollider(Vector3 min, Vector3 max) => m_result.Boxes.Add(((min + max) * 0.5f, max - min));
+
+    private CityRandom Random(int a, int b = 0, int c = 0) => new(CityRandom.Hash(m_seed, a, b, c));
+
+    // ---------------------------------------------------------------- ground
+
+    private void Ground()
+    {
+        var holes = m_layout.Water.Select(w => (w.WaterMin, w.WaterMax)).ToList();
+        var asphalt = m_style.Asphalt;
+        // Drawn: the city and its edge in squares that are culled with their part of town, and a wide
+        // field beyond them that fades into the fog.
+        var near = 130f;
+        var nearMin = new Vector2(-near, -near);
+        var nearMax = new Vector2(Width + near, Height + near);
+        foreach (var (min, max) in SubtractRects(nearMin, nearMax, holes))
+        {
+            for (var x = min.X; x < max.X - 0.01f; x += ChunkSize)
+                for (var z = min.Y; z < max.Y - 0.01f; z += ChunkSize)
+                {
+                    var x1 = MathF.Min(max.X, x + ChunkSize);
+                    var z1 = MathF.Min(max.Y, z + ChunkSize);
+                    MeshKit.FlatRect(At((x + x1) * 0.5f, (z + z1) * 0.5f), x, z, x1, z1, 0f, asphalt);
+                }
+        }
+        var far = 520f;
+        foreach (var (min, max) in SubtractRects(new Vector2(-far, -far), new Vector2(Width + far, Height + far), [(nearMin, nearMax)]))
+            MeshKit.FlatRect(m_far, min.X, min.Y, max.X, max.Y, -0.01f, asphalt);
+        var margin = 90f;
+        foreach (var (min, max) in SubtractRects(new Vector2(-margin, -margin), new Vector2(Width + margin, Height + margin), holes))
+            AddCollider(new Vector3(min.X, -1f, min.Y), new Vector3(max.X, 0f, max.Y));
+    }
+
+    /// <summary>The rectangle (min, max) without the holes, as a few rectangles.</summary>
+    internal static List<(Vector2 Min, Vector2 Max)> SubtractRects(Vector2 min, Vector2 max, IReadOnlyList<(Vector2 Min, Vector2 Max)> holes)
+    {
+        var xs = new SortedSet<float> { min.X, max.X };
+        var zs = new SortedSet<float> { min.Y, max.Y };
+        foreach (var (hMin, hMax) in holes)
+        {
+            xs.Add(Math.Clamp(hMin.X, min.X, max.X));
+            xs.Add(Math.Clamp(hMax.X, min.X, max.X));
+            zs.Add(Math.Clamp(hMin.Y, min.Y, max.Y));
+            zs.Add(Math.Clamp(hMax.Y, min.Y, max.Y));
+        }
+        var xa = xs.ToArray();
+        var za = zs.ToArray();
+        var result = new List<(Vector2, Vector2)>();
+        for (var j = 0; j + 1 < za.Length; j++)
+        {
+            float? runStart = null;
+            for (var i = 0; i + 1 <= xa.Length; i++)
+            {
+                var inside = i + 1 < xa.Length && !InAnyHole(new Vector2((xa[i] + xa[i + 1]) * 0.5f, (za[j] + za[j + 1]) * 0.5f), holes);
+                if (inside && runStart == null) runStart = xa[i];
+                if (!inside && runStart != null)
+                {
+                    result.Add((new Vector2(runStart.Value, za[j]), new Vector2(xa[i], za[j + 1])));
+                    runStart = null;
+                }
+            }
+        }
+        return result;
+    }
+
+    private static bool InAnyHole(Vector2 p, IReadOnlyList<(Vector2 Min, Vector2 Max)> holes)
+    {
+        foreach (var (hMin, hMax) in holes)
+            if (p.X > hMin.X && p.X < hMax.X && p.Y > hMin.Y && p.Y < hMax.Y) return true;
+        return false;
+    }
+
+    // ---------------------------------------------------------------- streets
+
+    private static readonly Color LineWhite = new(236, 236, 228);
+    private static readonly Color LineYellow = new(238, 196, 64);
+
+    private int NodeDegree(int c, int r)
+    {
+        var n = 0;
+        for (var h = Heading.North; h <= Heading.West; h++)
+            if (m_layout.HasStreet(StreetKey.From(c, r, h))) n++;
+        if (c == m_layout.Depot.Column && r == m_layout.Depot.Row) n++;
+        return n;
+    }
+
+    private void Streets()
+    {
+        for (var c = 0; c <= m_layout.Columns; c++)
+        {
+            for (var r = 0; r <= m_layout.Rows; r++)
+            {
+                foreach (var h in new[] { Heading.East, Heading.South })
+                {
+                    if (!m_layout.HasStreet(StreetKey.From(c, r, h))) continue;
+                    var a = CityMetrics.Node(c, r);
+                    var b = CityMetrics.Node(c + h.DeltaColumn(), r + h.DeltaRow());
+                    StreetMarkings(a, b, h, NodeDegree(c, r) >= 3, NodeDegree(c + h.DeltaColumn(), r + h.DeltaRow()) >= 3);
+                }
+            }
+        }
+        // The depot's entrance gets a crossing too.
+        var d = m_layout.Depot;
+        JunctionArm(CityMetrics.Node(d.Column, d.Row), d.Heading, crossing: true, stopLine: false);
+    }
+
+    private void StreetMarkings(Vector3 a, Vector3 b, Heading h, bool junctionA, bool junctionB)
+    {
+        var dir = h.Vector();
+        var start = junctionA ? 17f : CityMetrics.JunctionReach;
+        var end = CityMetrics.BlockPitch - (junctionB ? 17f : CityMetrics.JunctionReach);
+        var builder = At((a + b) * 0.5f);
+        // Centre line: dashes of 3 m with 3 m gaps, solid for the last 6 m before a junction.
+        for (var s = start; s < end - 0.5f; s += 6f)
+        {
+            var e = MathF.Min(s + 3f, end);
+            MeshKit.FlatStrip(builder, a + dir * s, a + dir * e, 0.16f, MarkY, LineWhite);
+        }
+        // Edge lines along both kerbs.
+        var right = h.RightVector() * (CityMetrics.RoadHalfWidth - 0.5f);
+        MeshKit.FlatStrip(builder, a + dir * CityMetrics.JunctionReach + right, b - dir * CityMetrics.JunctionReach + right, 0.12f, MarkY, LineWhite);
+        MeshKit.FlatStrip(builder, a + dir * CityMetrics.JunctionReach - right, b - dir * CityMetrics.JunctionReach - right, 0.12f, MarkY, LineWhite);
+        if (junctionA) JunctionArm(a, h, crossing: true, stopLine: true);
+        if (junctionB) JunctionArm(b, h.Opposite(), crossing: true, stopLine: true);
+    }
+
+    // The arm of a junction at node that leaves it along heading out: a zebra crossing and the stop line of the lane coming in.
+    private void JunctionArm(Vector3 node, Heading outHeading, bool crossing, bool stopLine)
+    {
+        var dir = outHeading.Vector();
+        var right = outHeading.RightVector();
+        var builder = At(node + dir * 14f);
+        if (crossing)
+        {
+            for (var l = -CityMetrics.RoadHalfWidth + 0.6f; l < CityMetrics.RoadHalfWidth - 0.4f; l += 1.2f)
+            {
+                var p = node + right * (l + 0.3f);
+                MeshKit.FlatStrip(builder, p + dir * 12.6f, p + dir * 15.6f, 0.6f, MarkY, LineWhite);
+            }
+        }
+        if (stopLine)
+        {
+            // Traffic coming in drives towards the node on the arm's left-hand half (its own right).
+            var p0 = node + dir * 16.6f - right * 0.2f;
+            var p1 = node + dir * 16.6f - right * CityMetrics.RoadHalfWidth;
+            MeshKit.FlatStrip(builder, p0, p1, 0.45f, MarkY, LineWhite);
+        }
+    }
+}

@@ -1,0 +1,22 @@
+using System.Numerics;
+using Cobble.Rendering;
+
+namespace TesselGame;
+
+/// <summary>What <see cref="SceneryBuilder"/> makes of a level: merged meshes, static colliders and the district's light.</summary>
+public sealed class SceneryResult
+{
+    /// <summary>Merged, vertex-coloured meshes in world space, one per stretch of the city (so each can be culled).</summary>
+    public List<(string Name, MeshData Mesh)> Meshes { get; } = [];
+
+    /// <summary>Solid boxes (buildings, walls, ground, the basins' floors) as world centre and size.</summary>
+    public List<(Vector3 Centre, Vector3 Size)> Boxes { get; } = [];
+
+    /// <summary>Raised slabs (pavements with their kerbs, quays, islands) as triangle meshes for mesh colliders.</summary>
+    public List<MeshData> Kerbs { get; } = [];
+
+    /// <summary>The district's colours and light.</summary>
+    public DistrictStyle Style { get; init; } = null!;
+
+    public int VertexCount => Meshes.Sum(m => m.Mesh.VertexCount);
+}
