@@ -65,7 +65,7 @@ public sealed class SceneFileBadInputTests
         { "utf-16 le with bom", Encoding.Unicode.GetPreamble().Concat(Encoding.Unicode.GetBytes(Scene(""))).ToArray(), "not UTF-8 text" },
         { "utf-16 be with bom", Encoding.BigEndianUnicode.GetPreamble().Concat(Encoding.BigEndianUnicode.GetBytes(Scene(""))).ToArray(), "not UTF-8 text" },
         { "utf-16 le without bom", Encoding.Unicode.GetBytes(Scene("")), "bad JSON" },
-        { "invalid utf-8 in an object name", Cat(Utf8(Scene("{ \"name\": \"Th")), BadUtf8, Utf8("\" } ] }")), "not UTF-8 text" },
+        { "invalid utf-8 in an object name", Cat(Utf8("{ \"objects\": [ { \"name\": \"Th"), BadUtf8, Utf8("\" } ] }")), "not UTF-8 text" },
         { "invalid utf-8 in a key", Cat(Utf8("{ \""), BadUtf8, Utf8("\": 1 }")), "not UTF-8 text" },
         { "half a surrogate pair in a name", Utf8(Scene("{ \"name\": \"Th\\ud800ing\" }")), "not valid Unicode" },
         { "half a surrogate pair in a key", Utf8("{ \"\\udc00\": 1 }"), "not valid Unicode" },
