@@ -141,6 +141,7 @@ public sealed class SceneFileBadInputTests
         { "invalid utf-8 in the name", Cat(Utf8("{ \"name\": \""), BadUtf8, Utf8("\" }")), "not UTF-8 text" },
         { "half a surrogate pair in the tag", Utf8("{ \"name\": \"Thing\", \"tag\": \"\\ud800\" }"), "not valid Unicode" },
         { "children nested too deep", Utf8(string.Concat(Enumerable.Repeat("{ \"children\": [ ", 200)) + new string(' ', 1)), "maximum configured depth" },
+        { "a field holding its own template", Utf8("{ \"name\": \"Thing\", \"components\": [ { \"type\": \"FieldKindsProbe\", \"CarPrototype\": { \"asset\": \"GameMain/Case.tmpl\" } } ] }"), "the template places itself" },
         { "a child template leaving the folder", Utf8("{ \"name\": \"Thing\", \"children\": [ { \"template\": \"../outside.tmpl\" } ] }"), "'..' would leave the asset folder" },
     };
 
