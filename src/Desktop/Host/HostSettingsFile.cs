@@ -8,8 +8,10 @@ namespace Cobble.Desktop.Host;
 /// <summary>
 /// The host's settings file: JSON in the user's config folder (host.json), for example
 /// <c>{ "appType": 1, "adSdkFirst": false, "moreGames": true, "language": 0, "moreGamesUrl": "" }</c>.
-/// Every member is optional. A file that cannot be read or parsed gives a warning and the defaults; a
-/// member of the wrong kind gives a warning and keeps its default, the other members still count.
+/// Every member is optional. A file that cannot be read or parsed (a member named twice included) gives a
+/// warning and the defaults; a member of the wrong kind, a negative number or a text that is not valid Unicode
+/// gives a warning and keeps its default, the other members still count. UTF-8 with or without a byte-order
+/// mark is read, and UTF-16 with one.
 /// </summary>
 public static class HostSettingsFile
 {
@@ -41,7 +43,9 @@ public static class HostSettingsFile
         JsonObject? root;
         try
         {
-            root = JsonNode.Parse(text, documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }) as JsonObject;
+            // Duplicates refused here: the object would otherwise throw at the first look-up.
+            var options = new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, AllowDuplicateProperties = false };
+            root = JsonNode.Parse(text, documentOptions: options) as JsonObject;
         }
         catch (JsonException ex)
         {
@@ -56,19 +60,20 @@ public static class HostSettingsFile
         var defaults = new HostSettings();
         return new HostSettings
         {
-            AppType = ReadInt(root, "appType", defaults.AppType, source),
+            AppType = ReadCount(root, "appType", defaults.AppType, source),
             AdSdkFirst = ReadBool(root, "adSdkFirst", defaults.AdSdkFirst, source),
             MoreGamesAllowed = ReadBool(root, "moreGames", defaults.MoreGamesAllowed, source),
-            Language = ReadInt(root, "language", defaults.Language, source),
+            Language = ReadCount(root, "language", defaults.Language, source),
             MoreGamesUrl = ReadText(root, "moreGamesUrl", defaults.MoreGamesUrl, source),
         };
     }
 
-    private static int ReadInt(JsonObject root, string name, int fallback, string source)
+    // A whole number of zero or more, as the command line takes them.
+    private static int ReadCount(JsonObject root, string name, int fallback, string source)
     {
         if (!root.TryGetPropertyValue(name, out var node) || node == null) return fallback;
-        if (node is JsonValue v && v.TryGetValue<int>(out var value)) return value;
-        Warn(source, name, "a whole number", node);
+        if (node is JsonValue v && v.TryGetValue<int>(out var value) && value >= 0) return value;
+        Warn(source, name, "a whole number, 0 or more", node);
         return fallback;
     }
 
@@ -83,11 +88,29 @@ public static class HostSettingsFile
     private static string ReadText(JsonObject root, string name, string fallback, string source)
     {
         if (!root.TryGetPropertyValue(name, out var node) || node == null) return fallback;
-        if (node is JsonValue v && v.TryGetValue<string>(out var value)) return value;
+        try
+        {
+            if (node is JsonValue v && v.TryGetValue<string>(out var value)) return value;
+        }
+        catch (InvalidOperationException)
+        {
+            // Half of a surrogate pair written as a \u escape: valid JSON, but no text.
+        }
         Warn(source, name, "a text", node);
         return fallback;
     }
 
-    private static void Warn(string source, string name, string expected, JsonNode node) =>
-        Log.Warning(LogChannel.App, $"host settings {source}: '{name}' should be {expected}, found {node.ToJsonString()}; keeping its default");
+    private static void Warn(string source, string name, string expected, JsonNode node)
+    {
+        string found;
+        try
+        {
+            found = node.ToJsonString();
+        }
+        catch (InvalidOperationException)
+        {
+            found = "a text that is not valid Unicode";
+        }
+        Log.Warning(LogChannel.App, $"host settings {source}: '{name}' should be {expected}, found {found}; keeping its default");
+    }
 }

@@ -1,4 +1,5 @@
 using System.Text;
+using System.Text.Unicode;
 using Cobble.Audio;
 using Cobble.Logging;
 using Cobble.Rendering;
@@ -55,6 +56,7 @@ public sealed partial class AssetStore : IDisposable
         return File.Exists(full);
     }
 
+    /// <summary>A text file, read as UTF-8 (see <see cref="TextAsset"/>).</summary>
     public TextAsset LoadText(string path) => Load<TextAsset>(path);
 
     /// <summary>The file's bytes; the array is shared with every other caller, so do not change it.</summary>
@@ -134,7 +136,7 @@ public sealed partial class AssetStore : IDisposable
         try
         {
             if (type == typeof(byte[])) asset = bytes;
-            else if (type == typeof(TextAsset)) asset = new TextAsset(name, DecodeText(bytes), bytes);
+            else if (type == typeof(TextAsset)) asset = new TextAsset(name, DecodeText(path, bytes), bytes);
             else if (type == typeof(Texture)) asset = DecodeTexture(path, name, bytes);
             else if (type == typeof(FontAsset)) asset = new FontAsset(_engine.Graphics, bytes, name);
             else if (type == typeof(AudioClip)) asset = new AudioClip(_engine.AudioDevice, bytes, Path.GetExtension(path), name);
@@ -153,10 +155,17 @@ public sealed partial class AssetStore : IDisposable
         return asset;
     }
 
-    private static string DecodeText(byte[] bytes)
+    // Text assets are UTF-8; a leading byte-order mark is dropped. Bytes that are not UTF-8 become U+FFFD,
+    // and the warning names the file, so a file saved in another encoding is found at once.
+    private static string DecodeText(string path, byte[] bytes)
     {
         var span = bytes.AsSpan();
         if (span.StartsWith(Utf8Bom)) span = span[Utf8Bom.Length..];
+        if (!Utf8.IsValid(span))
+        {
+            var utf16 = span.StartsWith((ReadOnlySpan<byte>)[0xFF, 0xFE]) || span.StartsWith((ReadOnlySpan<byte>)[0xFE, 0xFF]);
+            Log.Warning(LogChannel.Engine, $"text asset '{path}' is not UTF-8 text{(utf16 ? " (it looks like UTF-16)" : "")}; the bytes that are not were replaced with U+FFFD");
+        }
         return Encoding.UTF8.GetString(span);
     }
 

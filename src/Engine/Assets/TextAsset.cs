@@ -1,6 +1,9 @@
 namespace Cobble.Assets;
 
-/// <summary>A text file from the asset folder: its UTF-8 text (without a byte-order mark) and its raw bytes.</summary>
+/// <summary>
+/// A text file from the asset folder: its UTF-8 text (without a byte-order mark) and its raw bytes. Bytes that
+/// are not UTF-8 read as U+FFFD, with a warning naming the file; line ends are kept as the file has them.
+/// </summary>
 public sealed class TextAsset
 {
     public TextAsset(string name, string text, byte[] bytes)

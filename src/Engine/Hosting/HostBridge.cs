@@ -66,9 +66,15 @@ public sealed class HostBridge
     /// <summary>
     /// Queues a message from the host for the method <paramref name="method"/> of the components on
     /// the object named <paramref name="objectName"/>. Safe from any thread; delivered in the next frame.
+    /// A message without an object or method name can reach no one: it is dropped with a warning.
     /// </summary>
     public void SendMessage(string objectName, string method, string? argument)
     {
+        if (string.IsNullOrEmpty(objectName) || string.IsNullOrEmpty(method))
+        {
+            Log.Warning(LogChannel.Engine, $"host message '{method}' for '{objectName}' dropped: it needs an object name and a method name");
+            return;
+        }
         lock (_lock) _inbox.Add(new HostMessage(objectName, method, argument ?? ""));
     }
 

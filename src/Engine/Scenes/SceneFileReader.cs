@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text.Json;
+using System.Text.Unicode;
 using Cobble.Assets;
 
 namespace Cobble.Scenes;
@@ -46,11 +47,22 @@ internal sealed class SceneFileReader
         return reader._roots[0];
     }
 
-    /// <summary>Parses JSON that allows comments and trailing commas; syntax errors give the line.</summary>
+    /// <summary>
+    /// Parses UTF-8 JSON (a byte-order mark is skipped) that allows comments and trailing commas; syntax
+    /// errors give the line, and bytes that are not UTF-8 are refused before parsing.
+    /// </summary>
     internal static JsonDocument ParseJson(string file, byte[] bytes)
     {
         ReadOnlyMemory<byte> data = bytes;
         if (bytes.AsSpan().StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) data = data[3..];
+        // The parser lets broken UTF-8 inside strings through and only fails when the text is read later.
+        if (!Utf8.IsValid(data.Span))
+        {
+            var hint = bytes.AsSpan().StartsWith((ReadOnlySpan<byte>)[0xFF, 0xFE]) || bytes.AsSpan().StartsWith((ReadOnlySpan<byte>)[0xFE, 0xFF])
+                ? "it looks like UTF-16; save it as UTF-8"
+                : "save it as UTF-8";
+            throw new SceneFileException(file, $"not UTF-8 text ({hint})");
+        }
         try
         {
             return JsonDocument.Parse(data, ParseOptions);
@@ -66,6 +78,16 @@ internal sealed class SceneFileReader
 
     private JsonDocument Parse(byte[] bytes) => ParseJson(_file, bytes);
 
+    /// <summary>
+    /// True for the parser's complaint about a string it cannot turn into text: half of a surrogate pair
+    /// written as a \u escape passes parsing and fails only when the string is read.
+    /// </summary>
+    internal static bool IsTextError(Exception ex) =>
+        ex is InvalidOperationException && ex.TargetSite?.DeclaringType?.Assembly == typeof(JsonDocument).Assembly;
+
+    internal static SceneFileException TextError(string file, Exception ex) =>
+        new(file, $"a string is not valid Unicode ({ex.Message})", inner: ex);
+
     private void Run(Action build)
     {
         try
@@ -74,10 +96,11 @@ internal sealed class SceneFileReader
             var filler = new FieldFiller(_engine, _file, _roots);
             foreach (var (component, entry, objectPath) in _fills) filler.FillComponent(component, entry, objectPath);
         }
-        catch
+        catch (Exception ex)
         {
             foreach (var root in _roots) _engine.DestroyImmediate(root);
             _roots.Clear();
+            if (IsTextError(ex)) throw TextError(_file, ex);
             throw;
         }
         finally

@@ -49,6 +49,18 @@ public static class SceneFiles
     /// <summary>Parses a build list; every entry must be a distinct scene name.</summary>
     internal static List<string> ReadBuildList(byte[] bytes)
     {
+        try
+        {
+            return ReadBuildListNames(bytes);
+        }
+        catch (Exception ex) when (SceneFileReader.IsTextError(ex))
+        {
+            throw SceneFileReader.TextError(BuildListPath, ex);
+        }
+    }
+
+    private static List<string> ReadBuildListNames(byte[] bytes)
+    {
         using var doc = SceneFileReader.ParseJson(BuildListPath, bytes);
         var root = doc.RootElement;
         if (root.ValueKind != JsonValueKind.Array)

@@ -104,7 +104,7 @@ public sealed class ConfigService : FrameworkService
     /// <summary>A decimal whole number; anything else gives <paramref name="defaultValue"/>.</summary>
     public int GetInt(string name, int defaultValue = 0) => TryGet(name, out var v) && v.HasInt ? v.Int : defaultValue;
 
-    /// <summary>A decimal number ("0.5", "1e3"); anything else gives <paramref name="defaultValue"/>.</summary>
+    /// <summary>A decimal number ("0.5", "1e3") within the float range; anything else (NaN, Infinity included) gives <paramref name="defaultValue"/>.</summary>
     public float GetFloat(string name, float defaultValue = 0f) => TryGet(name, out var v) && v.HasFloat ? v.Float : defaultValue;
 
     public string GetString(string name, string defaultValue = "") => TryGet(name, out var v) ? v.Text : defaultValue;

@@ -13,7 +13,8 @@ internal readonly struct ConfigValue
         Bool = b;
         HasInt = int.TryParse(trimmed, NumberStyles.Integer, CultureInfo.InvariantCulture, out var i);
         Int = i;
-        HasFloat = float.TryParse(trimmed, NumberStyles.Float, CultureInfo.InvariantCulture, out var f);
+        // NaN, Infinity and numbers beyond the float range are no reading of a config value.
+        HasFloat = float.TryParse(trimmed, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) && float.IsFinite(f);
         Float = f;
     }
 

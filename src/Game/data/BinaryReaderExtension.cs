@@ -40,6 +40,10 @@ public static class BinaryReaderExtension
         var length = binaryReader.ReadVarInt32();
         if (length < 0) throw new FormatException($"text length {length} is invalid.");
         if (length == 0) return "";
+        // A broken length must not make a buffer of up to 2 GB before the end of the record shows.
+        var stream = binaryReader.BaseStream;
+        if (stream.CanSeek && length > stream.Length - stream.Position)
+            throw new EndOfStreamException($"the record ends inside a text of {length} bytes.");
         var bytes = binaryReader.ReadBytes(length);
         if (bytes.Length < length) throw new EndOfStreamException($"the record ends inside a text of {length} bytes.");
         return Encoding.UTF8.GetString(bytes);

@@ -52,9 +52,9 @@ public abstract class DataRowBase : IDataRow
             ? value
             : throw Bad(columns, column, field, "a decimal integer");
 
-    /// <summary>A float column in decimal notation.</summary>
+    /// <summary>A float column in decimal notation; NaN, Infinity and numbers beyond the float range are refused.</summary>
     protected static float ParseFloat(string[] columns, int column, string field) =>
-        float.TryParse(columns[column], NumberStyles.Float, CultureInfo.InvariantCulture, out var value)
+        float.TryParse(columns[column], NumberStyles.Float, CultureInfo.InvariantCulture, out var value) && float.IsFinite(value)
             ? value
             : throw Bad(columns, column, field, "a number");
 

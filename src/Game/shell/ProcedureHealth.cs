@@ -12,7 +12,7 @@ namespace TesselGame;
 /// </summary>
 public sealed class ProcedureHealth : ProcedureBase, IFormFlow<HealthForm>
 {
-    /// <summary>Seconds kept when the build record gives no positive health time.</summary>
+    /// <summary>Seconds kept when the build record gives no positive, finite health time.</summary>
     public const float FallbackHealthTime = 3f;
 
     private readonly EventHandler<EventRecord> m_OnOpenFormFailure;
@@ -68,7 +68,7 @@ public sealed class ProcedureHealth : ProcedureBase, IFormFlow<HealthForm>
     private void TimeWithoutForm(string reason)
     {
         var healthTime = GameEntry.BuiltinData?.BuildInfo?.HealthTime ?? 0f;
-        if (!(healthTime > 0f)) healthTime = FallbackHealthTime;
+        if (!(healthTime > 0f) || !float.IsFinite(healthTime)) healthTime = FallbackHealthTime;
         Log.Warning(LogChannel.App, $"健康忠告：{reason}；{healthTime} 秒后继续");
         m_FallbackRemaining = healthTime;
     }

@@ -91,7 +91,8 @@ public sealed class HealthForm : UGuiForm
         }
         _ProcedureHealth = procedure;
         var healthTime = Service<BuiltinDataComponent>()?.BuildInfo?.HealthTime;
-        if (healthTime is not > 0f)
+        // Infinity is what a number too big for a float reads as; the notice would never leave.
+        if (healthTime is not > 0f || !float.IsFinite(healthTime.Value))
         {
             Log.Warning(LogChannel.App, $"构建信息没有有效的健康忠告时长（{healthTime?.ToString() ?? "无"}）；使用 {FallbackHealthTime} 秒");
             healthTime = FallbackHealthTime;
