@@ -26,6 +26,9 @@ public sealed class HeartbeatComponent : FrameworkService
     /// <summary>Path and query of a heartbeat after the switch server's address; the digit 0 follows.</summary>
     public const string HeartbeatCmd = "custom/infoEn?info=";
 
+    /// <summary>Time limit of a heartbeat or second check, in real seconds, unless the scene sets another.</summary>
+    public const float DefaultRequestTimeLimit = 5f;
+
     private IHeartbeatManager? _manager;
     private string _heartbeatCmd = HeartbeatCmd;
 
@@ -33,7 +36,13 @@ public sealed class HeartbeatComponent : FrameworkService
     private string _helperTypeName = DefaultHelperTypeName;
     private HeartbeatHelperBase? _heartbeatHelper;
 
+    // A reachable server answers a heartbeat at once; one that does not answer within this time is as good as
+    // down. Kept well below the interval, so that a hung heartbeat and its second check are judged before the
+    // next one is due, and a retry from the tips form gets its outcome quickly.
+    private float _requestTimeLimit = DefaultRequestTimeLimit;
+
     private bool _isSecond;
+    private int _requestSerialId;
     private int? _networkTipsFormId = -1;
     private EventHandler<EventRecord>? _onSuccess;
     private EventHandler<EventRecord>? _onFailure;
@@ -43,6 +52,22 @@ public sealed class HeartbeatComponent : FrameworkService
 
     /// <summary>The default helper's interval in seconds; <see cref="DefaultHeartbeatTime"/> with another helper or none.</summary>
     public float HeartbeatTime => (Helper as DefaultHeartbeatHelper)?.CdTime ?? DefaultHeartbeatTime;
+
+    /// <summary>
+    /// Time limit in real seconds of each heartbeat and second check (scene field); a value that is not a
+    /// positive number is refused and the limit stays.
+    /// </summary>
+    public float RequestTimeLimit
+    {
+        get => _requestTimeLimit;
+        set
+        {
+            if (value > 0f && float.IsFinite(value)) _requestTimeLimit = value;
+        }
+    }
+
+    /// <summary>Serial id of the heartbeat or second check still outstanding; 0 when none is.</summary>
+    public int OutstandingRequestId => _requestSerialId;
 
     /// <summary>Whether the request outstanding is the second check.</summary>
     public bool IsSecond => _isSecond;
@@ -123,7 +148,8 @@ public sealed class HeartbeatComponent : FrameworkService
 
     private void OnWebRequestSuccess(object? sender, EventRecord e)
     {
-        if (e is not WebRequestSucceeded ok || !ReferenceEquals(ok.UserData, this)) return;
+        if (e is not WebRequestSucceeded ok || !IsOutstanding(ok.UserData, ok.SerialId)) return;
+        _requestSerialId = 0;
         if (!IsTipsShow()) return;
         SendHeartbeatValidEvent(true);
         RestFormID();
@@ -131,7 +157,8 @@ public sealed class HeartbeatComponent : FrameworkService
 
     private void OnWebRequestFailure(object? sender, EventRecord e)
     {
-        if (e is not WebRequestFailed failed || !ReferenceEquals(failed.UserData, this)) return;
+        if (e is not WebRequestFailed failed || !IsOutstanding(failed.UserData, failed.SerialId)) return;
+        _requestSerialId = 0;
         if (!_isSecond)
         {
             Log.Warning(LogChannel.App, $"心跳失败，进行二次检测：{failed.ErrorMessage}");
@@ -154,6 +181,9 @@ public sealed class HeartbeatComponent : FrameworkService
         _networkTipsFormId = forms.OpenUIForm(UIFormId.NetworkTipsForm);
     }
 
+    // Only the result of the latest send counts: an earlier one was withdrawn when it was superseded.
+    private bool IsOutstanding(object? userData, int serialId) => ReferenceEquals(userData, this) && serialId == _requestSerialId;
+
     private bool SwitchOn() => Service<SwitchComponent>() is { SwitchEnable: true };
 
     private BuildInfo? BuildInfo => Service<BuiltinDataComponent>()?.BuildInfo;
@@ -166,6 +196,10 @@ public sealed class HeartbeatComponent : FrameworkService
             Log.Error(LogChannel.App, "心跳：没有网络请求组件");
             return;
         }
-        web.AddWebRequest(uri, userData: this);
+        // A new send supersedes the one still outstanding (a retry while the server hangs, a scheduled beat
+        // while a second check waits): withdraw it, so that it neither holds one of the queue's agents until
+        // its time limit nor reports an outcome that no longer matters.
+        if (_requestSerialId != 0) web.RemoveWebRequest(_requestSerialId);
+        _requestSerialId = web.AddWebRequest(uri, userData: this, timeoutSeconds: _requestTimeLimit);
     }
 }

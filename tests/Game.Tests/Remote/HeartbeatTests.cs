@@ -1,19 +1,34 @@
 using DevServer;
+using Trellis.WebRequests;
 
 namespace TesselGame.Tests.Remote;
 
 /// <summary>The heartbeat against the DevServer: its schedule in game time, the second check, the tips form and the retry.</summary>
 public sealed class HeartbeatTests
 {
-    // A mini-game host whose switch is on: the configuration was accepted and the region is free.
-    private static RemoteRig SwitchedOn()
+    // A mini-game host whose switch is on: the configuration was accepted and the region is free. The web
+    // request queue keeps the framework's long default time limit, as in the game: a heartbeat that hangs
+    // is ended only by the heartbeat's own short limit.
+    private static RemoteRig SwitchedOn(SilentPlatform? platform = null)
     {
-        var rig = new RemoteRig(new LoggingInPlatform());
-        rig.StartSwitch();
+        var rig = new RemoteRig(platform ?? new LoggingInPlatform(), webTimeLimit: WebRequestService.DefaultTimeout);
+        if (rig.Ad.IsMiniGame) rig.StartSwitch();
         Assert.True(rig.Switch.SwitchEnable);
         rig.Requests.Clear();
         rig.Heartbeat.SetHeartbeatTime(30f);
         return rig;
+    }
+
+    // Heartbeat and second check fail: the schedule stops and the tips form opens; its panel pops in.
+    private static NetworkTipsForm OpenTips(RemoteRig rig, FaultMode mode)
+    {
+        rig.Fault(FaultTable.All, mode);
+        rig.Heartbeat.StartHeartbeat();
+        rig.Until(() => rig.TipsForm != null);
+        var form = rig.TipsForm!;
+        rig.Advance(0.5f);
+        Assert.True(form.TryInteractable);
+        return form;
     }
 
     [Fact]
@@ -69,26 +84,26 @@ public sealed class HeartbeatTests
     }
 
     [Fact]
-    public void Both_failing_opens_the_tips_form_once_and_a_successful_retry_closes_it_and_restarts_the_heartbeat()
+    public void Never_answering_opens_the_tips_form_once_and_after_healing_a_retry_closes_it_and_restarts_the_heartbeat()
     {
         using var rig = SwitchedOn();
         rig.Fault(FaultTable.All, FaultMode.Hang);
 
         rig.Heartbeat.StartHeartbeat();
-        // Each request waits out the client's time limit; game time is not needed for that.
+        // Each request waits out the heartbeat's own time limit; game time is not needed for that.
         rig.Until(() => rig.TipsForm != null);
         var form = rig.TipsForm!;
         Assert.Equal(["custom/infoEn?info=0", "ip/region"], rig.Requests);
         Assert.True(rig.Heartbeat.IsTipsShow());
         Assert.False(rig.Heartbeat.Helper!.IsScheduled(nameof(DefaultHeartbeatHelper.ExecuteLogic)));
+        Assert.Equal(0, rig.Web.WorkingAgentCount + rig.Web.WaitingTaskCount);
 
         // Try is pressable once the panel has popped in.
         Assert.False(form.TryInteractable);
         rig.Advance(0.5f);
         Assert.True(form.TryInteractable);
 
-        // A retry that fails again: told invalid, no second form.
-        rig.Fault(FaultTable.All, FaultMode.Close);
+        // A retry while the server still hangs: told invalid, the tips pop in again, no second form.
         form.TryButton!.Click();
         Assert.False(form.TryInteractable);
         Assert.True(form.LoadingShown);
@@ -116,14 +131,68 @@ public sealed class HeartbeatTests
     }
 
     [Fact]
+    public void A_heartbeat_sent_while_the_previous_one_hangs_withdraws_it()
+    {
+        using var rig = SwitchedOn();
+        rig.Fault("heartbeat", FaultMode.Hang);
+        rig.Heartbeat.SendHeartbeat();
+        rig.Until(() => rig.Web.WorkingAgentCount == 1);
+        var first = rig.Heartbeat.OutstandingRequestId;
+
+        // The next one (a retry, a scheduled beat) neither waits behind the hung one nor lets it report later.
+        rig.Fault("heartbeat", FaultMode.None);
+        rig.Heartbeat.SendHeartbeat();
+        Assert.NotEqual(first, rig.Heartbeat.OutstandingRequestId);
+        Assert.Equal(0, rig.Web.WorkingAgentCount);
+        rig.Settle();
+
+        Assert.Equal(["custom/infoEn?info=0", "custom/infoEn?info=0"], rig.Requests);
+        Assert.False(rig.Heartbeat.IsSecond);
+        Assert.Equal(0, rig.Heartbeat.OutstandingRequestId);
+        Assert.Null(rig.TipsForm);
+    }
+
+    [Fact]
+    public void A_valid_result_while_the_tips_show_closes_the_form_without_a_retry()
+    {
+        using var rig = SwitchedOn();
+        var form = OpenTips(rig, FaultMode.Close);
+        rig.Fault(FaultTable.All, FaultMode.None);
+
+        // Not from Try: a heartbeat sent by anyone else while the form is open.
+        rig.Heartbeat.SendHeartbeat();
+        rig.Until(() => rig.Valid.Count == 1);
+
+        Assert.True(rig.Valid[0]);
+        Assert.False(form.LoadingShown);
+        Assert.False(form.RingsPlaying);
+        rig.Advance(0.6f);
+        Assert.Null(rig.TipsForm);
+        Assert.True(rig.Heartbeat.Helper!.IsScheduled(nameof(DefaultHeartbeatHelper.ExecuteLogic)));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Quit_asks_a_mini_game_host_to_quit_and_elsewhere_ends_the_application(bool miniGame)
+    {
+        var platform = new QuitCountingPlatform(miniGame);
+        using var rig = SwitchedOn(platform);
+        var form = OpenTips(rig, FaultMode.Error);
+
+        form.QuitButton!.Click();
+
+        Assert.Equal(miniGame ? 1 : 0, platform.QuitCalls);
+        Assert.Equal(!miniGame, rig.Engine.QuitRequested);
+        // The host decides what happens to the game; the form stays until then.
+        if (miniGame) Assert.Same(form, rig.TipsForm);
+    }
+
+    [Fact]
     public void The_connecting_line_counts_dots_once_a_second()
     {
         using var rig = SwitchedOn();
-        rig.Fault(FaultTable.All, FaultMode.Error);
-        rig.Heartbeat.StartHeartbeat();
-        rig.Until(() => rig.TipsForm != null);
-        var form = rig.TipsForm!;
-        rig.Advance(0.5f);
+        var form = OpenTips(rig, FaultMode.Error);
         rig.Fault(FaultTable.All, FaultMode.Hang);
 
         form.TryButton!.Click();

@@ -21,10 +21,14 @@ internal sealed class RemoteRig : IDisposable
     /// <summary>The client's time limit: the longest any test waits on a request that gets no answer.</summary>
     public const float TimeLimit = 1f;
 
+    /// <summary>The heartbeat's own time limit for each heartbeat and second check.</summary>
+    public const float HeartbeatTimeLimit = 0.5f;
+
     private static readonly TimeSpan ReplyWait = TimeSpan.FromSeconds(10);
     private readonly string _gameInfoPath;
 
-    public RemoteRig(PlatformBase platform, GamePlatform platformType = GamePlatform.VivoMiniGame, Action<JsonObject>? gameInfo = null)
+    /// <param name="webTimeLimit">The web request queue's time limit for requests that name none.</param>
+    public RemoteRig(PlatformBase platform, GamePlatform platformType = GamePlatform.VivoMiniGame, Action<JsonObject>? gameInfo = null, float webTimeLimit = TimeLimit)
     {
         _gameInfoPath = Path.Combine(Path.GetTempPath(), $"gameinfo-{Guid.NewGuid():N}.json");
         WriteGameInfo(gameInfo);
@@ -44,11 +48,11 @@ internal sealed class RemoteRig : IDisposable
             BuildInfo = $$"""{"SwUrl": "{{BaseAddress}}", "HeartbeatVerifyURL": "{{BaseAddress}}ip/region", "HeartbeatCdTime": 30}""",
             UIFormRows = FormRig.DefaultUIFormRows + "\t103\ttips\tNetworkTipsForm\tDialog\tFalse\tTrue\n",
         }).Preload(forms: ["NetworkTipsForm"]);
-        Web = (WebRequestService)Forms.Root.AddComponent(new WebRequestService { Timeout = TimeLimit });
+        Web = (WebRequestService)Forms.Root.AddComponent(new WebRequestService { Timeout = webTimeLimit });
         Ad = (AdComponent)Forms.Root.AddComponent(new AdComponent { CurrentGamePlatformType = GamePlatform.IOS });
         Ad.SupplyPlatform(platform);
         Switch = (SwitchComponent)Forms.Root.AddComponent(new SwitchComponent());
-        Heartbeat = (HeartbeatComponent)Forms.Root.AddComponent(new HeartbeatComponent());
+        Heartbeat = (HeartbeatComponent)Forms.Root.AddComponent(new HeartbeatComponent { RequestTimeLimit = HeartbeatTimeLimit });
 
         Events.Subscribe(WebRequestStarted.EventId, (_, e) => Requests.Add(((WebRequestStarted)e).WebRequestUri[BaseAddress.Length..]));
         Events.Subscribe(LoginCompleteEventArgs.EventId, (_, e) => Logins.Add(((LoginCompleteEventArgs)e).Success));

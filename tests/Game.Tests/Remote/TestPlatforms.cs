@@ -48,3 +48,15 @@ internal sealed class LoggingInPlatform() : SilentPlatform(miniGame: true)
 
     public override void Login(object? userData) => LoginCalls++;
 }
+
+/// <summary>A host whose own quit is counted: a mini-game host, or a native one whose switch is on.</summary>
+internal sealed class QuitCountingPlatform(bool miniGame) : SilentPlatform(miniGame, nativeSwitch: !miniGame)
+{
+    public int QuitCalls { get; private set; }
+
+    public override bool Quit()
+    {
+        QuitCalls++;
+        return true;
+    }
+}
