@@ -83,6 +83,8 @@ public sealed class NetworkTipsForm : UGuiForm
         base.OnInit(userData);
         FadeInRealTime = true;
         baseText = Localize("NetworkTips.Connecting", BaseText);
+        // The line's first text, in the player's language: it stays until the first dot change.
+        if (TipsText != null) TipsText.Text = baseText;
         m_OnHeartbeatValid = OnHeartbeatValidEvent;
         InitAnim();
     }
