@@ -34,8 +34,14 @@ public sealed partial class PhysicsWorld
             CheckChildColliders(body);
 
             var jbody = body.Body;
-            if (body.IsDynamic) ApplyForces(body, dt);
+            if (body.IsDynamic)
+            {
+                ApplyForces(body, dt);
+                body.PreviousPosition = transform.Position;
+                body.PreviousRotation = transform.Rotation;
+            }
             else body.Component!.ClearAccumulated();
+            body.HasStepPose = false;
 
             body.StepVelocity = jbody.Velocity.ToNumerics();
             body.StepAngularVelocity = jbody.AngularVelocity.ToNumerics();
@@ -161,6 +167,10 @@ public sealed partial class PhysicsWorld
             var transform = body.Transform;
             transform.SetPositionAndRotation(position, rotation);
             body.SeenVersion = transform.Version;
+            body.StepPosition = position;
+            body.StepRotation = rotation;
+            body.StepPoseVersion = transform.Version;
+            body.HasStepPose = true;
 
             var colliders = body.Colliders;
             for (var c = 0; c < colliders.Count; c++) colliders[c].SeenVersion = colliders[c].Transform.Version;
