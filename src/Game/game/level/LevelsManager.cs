@@ -34,12 +34,19 @@ public sealed class LevelsManager : Component
     public AudioSource? source;
     public AudioClip[] clips = [];
 
+    /// <summary>Played once over the level-complete dialog.</summary>
+    public string completeMusic = "level_complete";
+
     // The progress text changes only when its whole number does, so steady frames allocate nothing.
     [RuntimeState] private int m_ShownProgress = int.MinValue;
+
+    // The music source's volume as the scene set it, scaled by the options' music volume every frame.
+    [RuntimeState] private float m_MusicShare = 1f;
 
     protected override void OnFirstFrame()
     {
         source = GetComponent<AudioSource>();
+        if (source != null) m_MusicShare = source.Volume;
         isFirstTimeAd = true;
         resumeButton();
         ShowTimer();
@@ -49,6 +56,7 @@ public sealed class LevelsManager : Component
 
     protected override void OnFrame()
     {
+        GameSounds.SetVolume(source, m_MusicShare * GameSounds.MusicVolume(Engine));
         var p = vehicleController.p_value;
         if (progressBar != null) progressBar.FillAmount = p * 0.01f;
         var whole = (int)p;
@@ -95,6 +103,7 @@ public sealed class LevelsManager : Component
             GamePrefs.Save(Engine);
         }
         isFirstTimeAd = false;
+        PlayCompleteMusic();
         LevelCompDg?.SetActive(true);
         pauseBtn?.SetActive(false);
         ControlsCanvas?.SetActive(false);
@@ -165,6 +174,25 @@ public sealed class LevelsManager : Component
         if (clip == null) return;
         source.Clip = clip;
         source.Play();
+    }
+
+    private void PlayCompleteMusic()
+    {
+        if (source == null || string.IsNullOrEmpty(completeMusic)) return;
+        var path = AssetUtility.GetMusicAsset(completeMusic);
+        if (!Engine.Assets.Exists(path)) return;
+        try
+        {
+            var clip = Engine.Assets.LoadAudioClip(path);
+            source.Stop();
+            source.Loop = false;
+            source.Clip = clip;
+            source.Play();
+        }
+        catch (Cobble.Assets.AssetLoadException ex)
+        {
+            Cobble.Logging.Log.Warning(Cobble.Logging.LogChannel.App, $"关卡：无法播放完成音乐【{path}】：{ex.Message}");
+        }
     }
 
     private void TogglePause()

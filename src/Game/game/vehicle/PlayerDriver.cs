@@ -32,7 +32,8 @@ public sealed class PlayerDriver : Component
         if (_bus == null) return;
         _options ??= GameOptions.For(Engine);
         _bus.Commands = Read(Engine, _options, out var horn);
-        if (horn && !_hornWasHeld) _horn?.HornOn();
+        // Looked up on first use: when the bus is made, its children may not be attached yet.
+        if (horn && !_hornWasHeld) (_horn ??= Owner.GetComponentInChildren<HornScript>())?.HornOn();
         _hornWasHeld = horn;
     }
 
