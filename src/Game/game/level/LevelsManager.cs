@@ -8,8 +8,8 @@ namespace TesselGame;
 /// <summary>
 /// Runs one level scene: the time limit counted down once a second, the parking progress panel, the end of
 /// the level (time out, crash, tipping or water as game over; finished parking as complete, shown 4 s
-/// later), the stored progress, and the pause, resume, restart, home and next buttons. Esc pauses and
-/// resumes. The outcome comes from the class-wide values of <see cref="vehicleController"/>.
+/// later), the stored progress, and the pause, resume, restart, home and next buttons. Esc (and the Pause
+/// binding, P) pauses and resumes; it never leaves the level or the window. The outcome comes from the class-wide values of <see cref="vehicleController"/>.
 /// </summary>
 public sealed class LevelsManager : Component
 {
@@ -82,7 +82,7 @@ public sealed class LevelsManager : Component
         var parking = vehicleController.isParkingArea;
         if (progress_Dg != null && progress_Dg.ActiveSelf != parking) progress_Dg.SetActive(parking);
 
-        if (Engine.Input.GetKeyPressed(Key.Escape)) TogglePause();
+        if (Engine.Input.GetKeyPressed(Key.Escape) || GameOptions.For(Engine).Bindings.WasPressed(Engine.Input, InputAction.Pause)) TogglePause();
     }
 
     /// <summary>Once a second of game time: one second less, or game over when none is left.</summary>
