@@ -6,7 +6,9 @@ namespace Cobble.Physics;
 // transform stays put for some frames and then jumps: drawn as it is, a moving bus judders. For the draw
 // only, each dynamic body's transform is set between its pose before and after the last step (by the frame's
 // share of the next step), and put back bit for bit afterwards, so game code and the next step see the
-// simulated pose unchanged. A body that game code moved since the step (a teleport) is drawn where it is.
+// simulated pose unchanged. Kinematic bodies that their own physics-step code moves (traffic on its route)
+// are drawn between the poses of their last two steps the same way. A body that game code moved since the
+// step (a teleport, or a kinematic body moved once a frame) is drawn where it is.
 public sealed partial class PhysicsWorld
 {
     private readonly List<PhysicsBody> _posed = [];
@@ -18,13 +20,13 @@ public sealed partial class PhysicsWorld
     private readonly List<bool> _colliderInSync = [];
 
     /// <summary>
-    /// The pose a dynamic body is drawn at this frame: <paramref name="alpha"/> of the way from its pose before
-    /// the last step to its pose after it. False (the transform's own pose applies) for static and kinematic
-    /// bodies, bodies not stepped yet or asleep, and bodies moved by game code since the step.
+    /// The pose a body is drawn at this frame: <paramref name="alpha"/> of the way from its pose before the last
+    /// step to its pose after it. False (the transform's own pose applies) for static bodies, bodies not stepped
+    /// yet, asleep or standing, and bodies moved by game code since the step.
     /// </summary>
     internal static bool TryGetRenderPose(PhysicsBody body, float alpha, out Vector3 position, out Quaternion rotation)
     {
-        if (!body.IsDynamic || !body.HasStepPose || body.Removed || body.Transform.Version != body.StepPoseVersion)
+        if (body.IsStatic || !body.HasStepPose || body.Removed || body.Transform.Version != body.StepPoseVersion)
         {
             position = default;
             rotation = default;
@@ -41,6 +43,8 @@ public sealed partial class PhysicsWorld
     {
         _posed.Clear();
         if (_disposed || _bodies.Count == 0) return;
+        for (var i = 0; i < _bodies.Count; i++)
+            if (!_bodies[i].IsDynamic) _bodies[i].DrawnVersion = _bodies[i].Transform.Version;
         var any = false;
         for (var i = 0; i < _bodies.Count && !any; i++)
         {
@@ -79,19 +83,22 @@ public sealed partial class PhysicsWorld
         if (_posed.Count == 0) return;
         for (var i = _posed.Count - 1; i >= 0; i--)
             _posed[i].Transform.RestoreLocalPose(_posedLocalPositions[i], _posedLocalRotations[i]);
-        for (var i = 0; i < _posed.Count; i++) _posed[i].StepPoseVersion = _posed[i].Transform.Version;
         _posed.Clear();
         _posedLocalPositions.Clear();
         _posedLocalRotations.Clear();
 
-        // The moves above changed transform versions only; whatever was in step stays so.
+        // The moves above changed transform versions only: whatever was in step with its transform stays so.
         var next = 0;
         for (var i = 0; i < _bodies.Count && i < _bodyInSync.Count; i++)
         {
             var body = _bodies[i];
-            if (_bodyInSync[i]) body.SeenVersion = body.Transform.Version;
-            if (body.HasStepPose && _bodyInSync[i] && body.StepPoseVersion != body.Transform.Version && body.IsDynamic)
-                body.StepPoseVersion = body.Transform.Version;
+            var version = body.Transform.Version;
+            if (_bodyInSync[i])
+            {
+                body.SeenVersion = version;
+                body.DrawnVersion = version;
+                if (body.HasStepPose) body.StepPoseVersion = version;
+            }
             var colliders = body.Colliders;
             for (var c = 0; c < colliders.Count && next < _colliderInSync.Count; c++, next++)
                 if (_colliderInSync[next]) colliders[c].SeenVersion = colliders[c].Transform.Version;

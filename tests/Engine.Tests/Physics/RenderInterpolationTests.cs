@@ -105,4 +105,52 @@ public sealed class RenderInterpolationTests
         Assert.Equal(new Vector3(0, 6, 0), lift.Drawn[^1]);
         Assert.Equal(kinematic.Transform.Position, kinematic.InterpolatedPosition);
     }
+
+    /// <summary>Moves its kinematic body 0.1 m along X, in the physics step or once a frame.</summary>
+    private sealed class Conveyor : Component
+    {
+        public bool InStep = true;
+
+        protected override void OnPhysicsStep()
+        {
+            if (InStep) Transform.Position += new Vector3(0.1f, 0, 0);
+        }
+
+        protected override void OnFrame()
+        {
+            if (!InStep) Transform.Position += new Vector3(0.05f, 0, 0);
+        }
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_kinematic_body_moved_by_its_step_code_is_drawn_between_steps_one_moved_each_frame_as_it_stands(bool inStep)
+    {
+        using var t = new TestEngine();
+        var body = PhysicsScene.DynamicBox(t, "car", Vector3.Zero);
+        body.IsKinematic = true;
+        body.Owner.AddComponent<Conveyor>().InStep = inStep;
+        var probe = new DrawProbe(body.Transform);
+        t.Engine.Rendering.AddOverlay(probe);
+        var after = new List<float>();
+        for (var i = 0; i < 24; i++)
+        {
+            t.Engine.StepFrame(Fast);
+            after.Add(body.Transform.Position.X);
+        }
+
+        var drawn = probe.Drawn.Select(p => p.X).ToArray();
+        if (inStep)
+        {
+            // 0.1 m per 0.02 s step, blended: every frame a little further, never a frame standing still.
+            for (var i = 6; i < drawn.Length; i++) Assert.InRange(drawn[i] - drawn[i - 1], 0.02f, 0.07f);
+        }
+        else
+        {
+            Assert.Equal(after, drawn);
+        }
+        // The body's own pose is never the blended one outside the draw.
+        Assert.Equal(inStep ? 0.1f * (float)Math.Round(t.Engine.Time.PhysicsTime / 0.02) : 0.05f * 24, body.Transform.Position.X, 3);
+    }
 }
