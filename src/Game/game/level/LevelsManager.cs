@@ -47,6 +47,9 @@ public sealed class LevelsManager : Component
     {
         source = GetComponent<AudioSource>();
         if (source != null) m_MusicShare = source.Volume;
+        // The menu's tune from the music table lives on the framework's sound service, which outlasts the menu
+        // scene: it fades out here so that only the level's own music plays.
+        GameEntry.Sound?.StopMusic();
         isFirstTimeAd = true;
         resumeButton();
         ShowTimer();
