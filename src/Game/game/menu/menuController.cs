@@ -204,9 +204,7 @@ public sealed class menuController : Component
             Log.Warning(LogChannel.App, "菜单：没有界面组件，无法打开设置");
             return;
         }
-        var assetName = AssetUtility.GetUIFormAsset(MenuForm.SettingFormAssetName);
-        if (!forms.HasForm(assetName) && !forms.IsLoadingForm(assetName))
-            forms.OpenForm(assetName, "Default", Constant.AssetPriority.UIFormAsset, false, this);
+        if (!FormOpen()) forms.OpenForm(SettingFormAsset, "Default", Constant.AssetPriority.UIFormAsset, false, this);
     }
 
     /// <summary>Opens the bus-selection showroom.</summary>
@@ -243,11 +241,13 @@ public sealed class menuController : Component
     [RuntimeState] private bool m_TableTuneHeard;
     [RuntimeState] private bool m_FormWasOpen;
 
+    private static readonly string SettingFormAsset = AssetUtility.GetUIFormAsset(MenuForm.SettingFormAssetName);
+
     // A framework form above the menu (the options) takes Esc itself.
-    private bool FormOpen()
+    private static bool FormOpen()
     {
         var forms = GameEntry.UI;
-        return forms != null && (forms.HasForm(AssetUtility.GetUIFormAsset(MenuForm.SettingFormAssetName)) || forms.IsLoadingForm(AssetUtility.GetUIFormAsset(MenuForm.SettingFormAssetName)));
+        return forms != null && (forms.HasForm(SettingFormAsset) || forms.IsLoadingForm(SettingFormAsset));
     }
 
     private bool SceneExists(string scene)
