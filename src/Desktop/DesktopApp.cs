@@ -134,17 +134,27 @@ public static class DesktopApp
     /// game over, 2 nothing to drive, 3 game-time limit, 4 window closed or real-time limit); the reason goes
     /// to the console and the log.
     /// </summary>
+    /// <summary>Real seconds a windowed autopilot run stays up after the level ended (the completion dialog comes 4 s after parking).</summary>
+    private const double WindowedAutopilotLingerSeconds = 6.5;
+
     private static int RunAutopilot(Engine engine, DesktopOptions options, ManualClock? fastClock)
     {
         engine.Store?.SetInt("MyLevel", options.Level ?? 1);
         var session = engine.CreateObject("Autopilot Session").AddComponent<TesselGame.AutopilotSession>();
         var shots = new Queue<ScreenshotRequest>(options.Screenshots.OrderBy(s => s.AtSeconds));
+        // In a window the run stays up a little after the end, so the watcher sees the level's own
+        // complete or game-over dialog; headless runs end at once.
+        var finishedAt = double.NaN;
         bool KeepGoing()
         {
             var t = fastClock != null ? engine.Time.GameTime : engine.Time.RealTimeSinceStartup;
             while (shots.Count > 0 && shots.Peek().AtSeconds <= t)
                 engine.Rendering.RequestScreenshot(Path.GetFullPath(shots.Dequeue().Path));
-            return !session.Finished && (options.RunFor == null || t < options.RunFor.Value);
+            if (options.RunFor != null && t >= options.RunFor.Value) return false;
+            if (!session.Finished) return true;
+            if (fastClock != null) return false;
+            if (double.IsNaN(finishedAt)) finishedAt = t;
+            return t - finishedAt < WindowedAutopilotLingerSeconds;
         }
         if (fastClock != null)
         {

@@ -1,6 +1,6 @@
 namespace SoundForge;
 
-/// <summary>The game's sound effects: engine hum, horn, door, passenger chime, crash and the three UI sounds.</summary>
+/// <summary>The game's sound effects: engine hum, horn, door, passenger chime, crash, overtake and the three UI sounds.</summary>
 internal static class Effects
 {
     private const float Tau = MathF.PI * 2f;
@@ -123,6 +123,34 @@ internal static class Effects
             tr.Add(i, thump + crumple + ring * 0.12f + glass * 0.5f);
         }
         tr.Normalize(0.9f);
+        tr.Edges();
+        return tr;
+    }
+
+    /// <summary>
+    /// Overtaking a car close: a passing whoosh (noise through a band that sweeps up and back down, louder as
+    /// the car comes level) with a short rising two-note sparkle on top, a small reward for a clean pass.
+    /// </summary>
+    public static Track Overtake()
+    {
+        var tr = new Track(1.0, loop: false);
+        var rng = new Random(13);
+        float low = 0f, band = 0f;
+        for (var i = 0; i < tr.Length; i++)
+        {
+            var t = (float)i / Track.Rate;
+            var n = (float)(rng.NextDouble() * 2 - 1);
+            // A one-pole low pass whose corner follows the pass: dull, bright as the car is level, dull again.
+            var level = MathF.Exp(-MathF.Pow((t - 0.38f) / 0.2f, 2f));
+            var k = 0.03f + 0.25f * level;
+            low += (n - low) * k;
+            band += (low - band) * 0.5f;
+            var whoosh = (low - band * 0.6f) * (0.25f + 0.9f * level);
+            var sparkle = (t > 0.45f ? Bell(t - 0.45f, 1318.5f) : 0f) + (t > 0.58f ? Bell(t - 0.58f, 1760f) : 0f);
+            var pan = Math.Clamp((t - 0.38f) * 2.5f, -1f, 1f);
+            tr.Add(i, whoosh * 1.4f + sparkle * 0.18f, pan);
+        }
+        tr.Normalize(0.7f);
         tr.Edges();
         return tr;
     }

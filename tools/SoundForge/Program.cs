@@ -29,6 +29,7 @@ var sounds = new (string Folder, string Name, Func<Track> Make)[]
     ("Sounds", "bus_door", Effects.Door),
     ("Sounds", "passenger_chime", Effects.PassengerChime),
     ("Sounds", "crash", Effects.Crash),
+    ("Sounds", "overtake", Effects.Overtake),
     ("UI/UISounds", "ui_click", Effects.Click),
     ("UI/UISounds", "ui_splash_open", Effects.SplashOpen),
     ("UI/UISounds", "ui_logo_land", Effects.LogoLand),

@@ -91,7 +91,16 @@ public sealed partial class Engine
         Audio.Update();
 
         var renderStart = System.Diagnostics.Stopwatch.GetTimestamp();
-        Rendering.Render();
+        // Dynamic bodies are drawn between their last two physics poses, then put back for the simulation.
+        Physics.BeginRenderPoses(Time.PhysicsInterpolation);
+        try
+        {
+            Rendering.Render();
+        }
+        finally
+        {
+            Physics.EndRenderPoses();
+        }
         var renderMs = System.Diagnostics.Stopwatch.GetElapsedTime(renderStart).TotalMilliseconds;
         try
         {
@@ -141,6 +150,7 @@ public sealed partial class Engine
         }
         if (_physicsAccumulator < 0) _physicsAccumulator = 0;
         Time.PhysicsStepsThisFrame = steps;
+        Time.PhysicsInterpolation = step > 0f ? Math.Clamp((float)(_physicsAccumulator / step), 0f, 1f) : 0f;
     }
 
     private void RunPosted()

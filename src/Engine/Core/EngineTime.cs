@@ -51,6 +51,13 @@ public sealed class EngineTime
     /// <summary>Physics steps run in the current frame.</summary>
     public int PhysicsStepsThisFrame { get; internal set; }
 
+    /// <summary>
+    /// How far the frame lies between the last physics step and the next one, 0..1 (the game time left over
+    /// after this frame's steps, in steps). Dynamic bodies are drawn this far from their pose before the last
+    /// step towards their pose after it.
+    /// </summary>
+    public float PhysicsInterpolation { get; internal set; }
+
     /// <summary>Frame step to use in per-frame code: the physics step inside a physics step, else the frame's.</summary>
     public float Step => InPhysicsStep ? PhysicsStep : DeltaTime;
 

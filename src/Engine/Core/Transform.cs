@@ -158,6 +158,14 @@ public sealed class Transform
         Owner.OnParentChanged();
     }
 
+    /// <summary>Puts back a local pose read earlier, bit for bit (no normalising), as one change.</summary>
+    internal void RestoreLocalPose(Vector3 localPosition, Quaternion localRotation)
+    {
+        _localPosition = localPosition;
+        _localRotation = localRotation;
+        MarkDirty();
+    }
+
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
         Position = position;

@@ -18,6 +18,9 @@ public interface IInputDevice
     /// <summary>Characters typed since the last poll (for text fields and the debug console).</summary>
     void ReadTypedChars(List<int> into);
     void Poll();
+
+    /// <summary>Shows or hides the mouse cursor over the window; devices without a cursor ignore it.</summary>
+    void SetCursorVisible(bool visible) { }
 }
 
 public enum MouseButton

@@ -47,6 +47,23 @@ public sealed class InputState
         set => _deadZone = Math.Clamp(float.IsNaN(value) ? 0f : value, 0f, 0.95f);
     }
 
+    /// <summary>
+    /// Whether the mouse cursor shows over the window (it does at start). The device is told only when the
+    /// value changes, so setting it every frame costs nothing.
+    /// </summary>
+    public bool CursorVisible
+    {
+        get => _cursorVisible;
+        set
+        {
+            if (_cursorVisible == value) return;
+            _cursorVisible = value;
+            _device.SetCursorVisible(value);
+        }
+    }
+
+    private bool _cursorVisible = true;
+
     /// <summary>Cursor position in window pixels, origin top left.</summary>
     public Vector2 MousePosition { get; private set; }
 

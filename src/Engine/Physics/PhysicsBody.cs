@@ -66,6 +66,24 @@ internal sealed class PhysicsBody
     public Vector3 ForceAcceleration;
     public Vector3 ForceAngularAcceleration;
 
+    /// <summary>
+    /// The transform's world pose before and after the last step (for a kinematic body: the poses its code set
+    /// for the last two steps), for drawing between the two. Valid while
+    /// <see cref="HasStepPose"/> and the transform is still at <see cref="StepPoseVersion"/> (not moved since).
+    /// </summary>
+    public Vector3 PreviousPosition;
+    public Quaternion PreviousRotation = Quaternion.Identity;
+    public Vector3 StepPosition;
+    public Quaternion StepRotation = Quaternion.Identity;
+    public int StepPoseVersion;
+    public bool HasStepPose;
+
+    /// <summary>Kinematic bodies: a step pose was taken at least once (<see cref="StepPosition"/> is real).</summary>
+    public bool HasKnownPose;
+
+    /// <summary>Kinematic bodies: the transform's version when the last frame was drawn (or at the last step).</summary>
+    public int DrawnVersion = int.MinValue;
+
     /// <summary>Motion at the start of the step, for the approach velocity of new contacts.</summary>
     public Vector3 StepVelocity;
     public Vector3 StepAngularVelocity;

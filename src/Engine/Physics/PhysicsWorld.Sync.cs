@@ -19,6 +19,9 @@ public sealed partial class PhysicsWorld
         {
             var body = _bodies[i];
             var transform = body.Transform;
+            // A kinematic body moved since the last step, but not yet when the last frame was drawn, was moved
+            // by this step's own code (its physics-step hook): drawn between its last two step poses.
+            var movedInStep = transform.Version != body.SeenVersion && body.DrawnVersion == body.SeenVersion;
             if (transform.Version != body.SeenVersion)
             {
                 if (transform.LossyScale != body.BuiltScale)
@@ -34,8 +37,18 @@ public sealed partial class PhysicsWorld
             CheckChildColliders(body);
 
             var jbody = body.Body;
-            if (body.IsDynamic) ApplyForces(body, dt);
-            else body.Component!.ClearAccumulated();
+            if (body.IsDynamic)
+            {
+                ApplyForces(body, dt);
+                body.PreviousPosition = transform.Position;
+                body.PreviousRotation = transform.Rotation;
+                body.HasStepPose = false;
+            }
+            else
+            {
+                body.Component!.ClearAccumulated();
+                KinematicStepPose(body, movedInStep);
+            }
 
             body.StepVelocity = jbody.Velocity.ToNumerics();
             body.StepAngularVelocity = jbody.AngularVelocity.ToNumerics();
@@ -66,6 +79,23 @@ public sealed partial class PhysicsWorld
             body.Body.Position = transform.Position.ToJ();
             body.Body.Orientation = transform.Rotation.ToJ();
         }
+    }
+
+    // Dynamic bodies get their step pose when they write back; a kinematic body's pose is set before the step.
+    private static void KinematicStepPose(PhysicsBody body, bool movedInStep)
+    {
+        var transform = body.Transform;
+        var position = transform.Position;
+        var rotation = transform.Rotation;
+        var blend = movedInStep && body.HasKnownPose;
+        body.PreviousPosition = blend ? body.StepPosition : position;
+        body.PreviousRotation = blend ? body.StepRotation : rotation;
+        body.StepPosition = position;
+        body.StepRotation = rotation;
+        body.StepPoseVersion = transform.Version;
+        body.HasStepPose = blend;
+        body.HasKnownPose = true;
+        body.DrawnVersion = transform.Version;
     }
 
     private static void PushPose(PhysicsBody body)
@@ -161,6 +191,10 @@ public sealed partial class PhysicsWorld
             var transform = body.Transform;
             transform.SetPositionAndRotation(position, rotation);
             body.SeenVersion = transform.Version;
+            body.StepPosition = position;
+            body.StepRotation = rotation;
+            body.StepPoseVersion = transform.Version;
+            body.HasStepPose = true;
 
             var colliders = body.Colliders;
             for (var c = 0; c < colliders.Count; c++) colliders[c].SeenVersion = colliders[c].Transform.Version;

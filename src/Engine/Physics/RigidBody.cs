@@ -176,6 +176,20 @@ public sealed class RigidBody : Component
         }
     }
 
+    /// <summary>
+    /// Where the body is drawn this frame: between its poses before and after the last physics step, by
+    /// <see cref="EngineTime.PhysicsInterpolation"/>. Follow this (not the transform) with a camera, so the
+    /// view moves as smoothly as the drawn body. A kinematic body blends when its own physics-step code moves
+    /// it. The transform's position when there is nothing to blend (standing, asleep, not stepped yet, or
+    /// moved by game code since the step).
+    /// </summary>
+    public Vector3 InterpolatedPosition =>
+        Body != null && PhysicsWorld.TryGetRenderPose(Body, Engine.Time.PhysicsInterpolation, out var position, out _) ? position : Transform.Position;
+
+    /// <summary>The rotation that goes with <see cref="InterpolatedPosition"/>.</summary>
+    public Quaternion InterpolatedRotation =>
+        Body != null && PhysicsWorld.TryGetRenderPose(Body, Engine.Time.PhysicsInterpolation, out _, out var rotation) ? rotation : Transform.Rotation;
+
     /// <summary>Length of <see cref="Velocity"/>.</summary>
     public float Speed => Velocity.Length();
 

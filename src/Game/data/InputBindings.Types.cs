@@ -5,6 +5,7 @@ public enum InputAction
 {
     Throttle,
     Brake,
+    HandBrake,
     SteerLeft,
     SteerRight,
     Horn,

@@ -17,9 +17,9 @@ public sealed class InputBindings
     /// <summary>Pad sticks and triggers count as held from this reading on.</summary>
     public const float AnalogPressThreshold = 0.5f;
 
-    /// <summary>Every action, in the order the options screen lists them.</summary>
+    /// <summary>Every action, in the order the options screen lists them (the order of <see cref="InputAction"/>'s values).</summary>
     public static readonly IReadOnlyList<InputAction> Actions =
-        [InputAction.Throttle, InputAction.Brake, InputAction.SteerLeft, InputAction.SteerRight, InputAction.Horn, InputAction.Camera, InputAction.Pause];
+        [InputAction.Throttle, InputAction.Brake, InputAction.HandBrake, InputAction.SteerLeft, InputAction.SteerRight, InputAction.Horn, InputAction.Camera, InputAction.Pause];
 
     private static readonly int ActionCount = Actions.Count;
 
@@ -43,9 +43,9 @@ public sealed class InputBindings
         (InputAction.SteerLeft, 1) => Key.Left,
         (InputAction.SteerRight, 0) => Key.D,
         (InputAction.SteerRight, 1) => Key.Right,
+        (InputAction.HandBrake, 0) => Key.Space,
         (InputAction.Horn, 0) => Key.H,
-        (InputAction.Horn, 1) => Key.Space,
-        (InputAction.Camera, 0) => Key.C,
+        (InputAction.Camera, 0) => Key.V,
         (InputAction.Pause, 0) => Key.P,
         _ => Key.None,
     };
@@ -55,6 +55,7 @@ public sealed class InputBindings
     {
         InputAction.Throttle => PadControl.RightTrigger,
         InputAction.Brake => PadControl.LeftTrigger,
+        InputAction.HandBrake => PadControl.FaceDown,
         InputAction.SteerLeft => PadControl.LeftStickLeft,
         InputAction.SteerRight => PadControl.LeftStickRight,
         InputAction.Horn => PadControl.FaceLeft,

@@ -607,6 +607,7 @@ public sealed class SettingForm : UGuiForm
     {
         InputAction.Throttle => Localize("Settings.Action.Throttle", "Accelerate"),
         InputAction.Brake => Localize("Settings.Action.Brake", "Brake / Reverse"),
+        InputAction.HandBrake => Localize("Settings.Action.HandBrake", "Handbrake"),
         InputAction.SteerLeft => Localize("Settings.Action.SteerLeft", "Steer Left"),
         InputAction.SteerRight => Localize("Settings.Action.SteerRight", "Steer Right"),
         InputAction.Horn => Localize("Settings.Action.Horn", "Horn"),

@@ -119,4 +119,23 @@ public sealed class StartupPathTests
         Assert.Equal(sceneId == null ? "MainMenu" : "Level 1", host.Engine.Scenes.ActiveScene!.Name);
         Assert.Equal(music, SoundExtension.MusicSerialId.HasValue);
     }
+
+    [Fact]
+    public void On_first_entry_the_menu_leaves_the_start_up_s_tune_alone_and_its_next_change_replaces_it()
+    {
+        using var host = new ChainHost();
+        host.LoadLauncher();
+        host.RunUntil<ProcedureMenu>();
+        host.RunFor(3f);
+
+        var menu = host.Engine.FindFirst<menuController>()!;
+        Assert.Equal(2, menu.clips.Count(c => c != null));
+        Assert.True(SoundExtension.MusicSerialId.HasValue, "the start-up plays the menu tune from the music table");
+        Assert.Null(menu.source!.Clip);
+
+        menu.changeSong();
+
+        Assert.False(SoundExtension.MusicSerialId.HasValue);
+        Assert.Contains(menu.source.Clip, menu.clips);
+    }
 }

@@ -164,4 +164,42 @@ public sealed class ChaseCameraTests
             Directory.Delete(folder, true);
         }
     }
+
+    /// <summary>Records, while the frame is drawn, where the bus is drawn as seen from the camera.</summary>
+    private sealed class ViewProbe(Transform bus, Transform camera) : IOverlay
+    {
+        public readonly List<Vector3> InView = [];
+        public int OverlayOrder => 0;
+
+        public void DrawOverlay(IGraphicsDevice graphics) =>
+            InView.Add(Vector3.Transform(bus.Position - camera.Position, Quaternion.Inverse(camera.Rotation)));
+    }
+
+    [Fact]
+    public void At_144_frames_a_second_a_driving_bus_holds_still_in_the_view_instead_of_juddering()
+    {
+        using var rig = new DriveRig();
+        rig.Ground();
+        var bus = rig.Bus(1);
+        var camera = rig.Engine.CreateObject("camera");
+        camera.AddComponent<Camera>();
+        var chase = camera.AddComponent<ChaseCamera>();
+        chase.target = bus.Transform;
+        rig.Keys.Press(Key.Up);
+        rig.Seconds(6f);
+        var probe = new ViewProbe(bus.Transform, camera.Transform);
+        rig.Engine.Rendering.AddOverlay(probe);
+        rig.Seconds(1f, 1f / 144f);
+
+        // At about 35 km/h a step moves the bus 0.2 m: drawn at its stepped pose it would jump about that much
+        // in the view every third frame. Drawn between steps and followed there, it drifts smoothly.
+        Assert.True(BusController.Checkspeed > 25f, $"read {BusController.Checkspeed} km/h");
+        var worst = 0f;
+        for (var i = 2; i < probe.InView.Count; i++)
+        {
+            var jerk = probe.InView[i] - (2 * probe.InView[i - 1]) + probe.InView[i - 2];
+            worst = MathF.Max(worst, jerk.Length());
+        }
+        Assert.True(worst < 0.02f, $"the bus jumps {worst:0.000} m in the view between frames");
+    }
 }

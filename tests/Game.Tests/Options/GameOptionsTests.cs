@@ -18,7 +18,7 @@ public sealed class GameOptionsTests
 
     private const string Defaults =
         "0.3 1 1 English False 1280x720 High 600 1 KilometresPerHour " +
-        "W,Up|RightTrigger;S,Down|LeftTrigger;A,Left|LeftStickLeft;D,Right|LeftStickRight;H,Space|FaceLeft;C,None|FaceUp;P,None|Start";
+        "W,Up|RightTrigger;S,Down|LeftTrigger;Space,None|FaceDown;A,Left|LeftStickLeft;D,Right|LeftStickRight;H,None|FaceLeft;V,None|FaceUp;P,None|Start";
 
     [Theory]
     [InlineData(true)]
@@ -56,7 +56,7 @@ public sealed class GameOptionsTests
 
         Assert.Equal(expected, Snapshot(next.Options));
         Assert.Contains("0.55 0.25 0 ChineseTraditional True 1600x900 Low 350 1.5 MilesPerHour", expected);
-        Assert.Contains("B,Space|FaceLeft", expected);
+        Assert.Contains("B,None|FaceLeft", expected);
         // The volumes keep the names the launch reads them by.
         Assert.Equal(0.55f, next.Store.GetFloat(Constant.Setting.MusicVolume));
         Assert.Equal(0.25f, next.Store.GetFloat(Constant.Setting.SoundVolume));
@@ -102,7 +102,8 @@ public sealed class GameOptionsTests
     [InlineData("Setting.Input.Horn", "text: H,Space|FaceLeft", "Setting.Input.Horn")]
     [InlineData("Setting.Input.Camera", "int:3", "Setting.Input.Camera")]
     [InlineData("Setting.Input.Brake", "text:W,Down|LeftTrigger", "重复")]
-    [InlineData("Setting.Input.Camera", "text:C,None|Start", "重复")]
+    [InlineData("Setting.Input.Camera", "text:V,None|Start", "重复")]
+    [InlineData("Setting.Input.HandBrake", "text:Space,None|FaceLeft", "重复")]
     [InlineData("Setting.Input.Pause", "text:Escape,None|Start", "保留")]
     public void A_bad_stored_value_falls_back_to_its_default_with_a_warning(string name, string stored, string logged)
     {
@@ -193,7 +194,7 @@ public sealed class GameOptionsTests
         o.DrawDistance = float.NaN;
         o.Fullscreen = false;
         o.SetWindowSize(1280, 720);
-        o.Bindings.BindKey(InputAction.Camera, 1, Cobble.Input.Key.V);
+        o.Bindings.BindKey(InputAction.Camera, 1, Cobble.Input.Key.C);
         o.Bindings.BindKey(InputAction.Camera, 1, Cobble.Input.Key.Escape);
 
         Assert.Equal([GameOptionKind.Shadows, GameOptionKind.DrawDistance, GameOptionKind.Bindings], kinds);

@@ -13,9 +13,9 @@ public sealed class InputBindingsTests
 
         var outcome = bindings.BindKey(InputAction.Brake, 0, Key.Space);
 
-        Assert.Equal(new BindOutcome(BindResult.Swapped, InputAction.Horn, 1), outcome);
+        Assert.Equal(new BindOutcome(BindResult.Swapped, InputAction.HandBrake, 0), outcome);
         Assert.Equal(Key.Space, bindings.GetKey(InputAction.Brake, 0));
-        Assert.Equal(Key.S, bindings.GetKey(InputAction.Horn, 1));
+        Assert.Equal(Key.S, bindings.GetKey(InputAction.HandBrake, 0));
         Assert.Equal(1, changes);
         Assert.True(bindings.IsConsistent());
     }
@@ -35,11 +35,11 @@ public sealed class InputBindingsTests
     {
         var bindings = new InputBindings();
 
-        Assert.Equal(BindResult.Bound, bindings.BindKey(InputAction.Camera, 1, Key.V).Result);
-        Assert.Equal(Key.V, bindings.GetKey(InputAction.Camera, 1));
+        Assert.Equal(BindResult.Bound, bindings.BindKey(InputAction.Camera, 1, Key.C).Result);
+        Assert.Equal(Key.C, bindings.GetKey(InputAction.Camera, 1));
         Assert.Equal(BindResult.Bound, bindings.BindKey(InputAction.Camera, 1, Key.None).Result);
         Assert.Equal(Key.None, bindings.GetKey(InputAction.Camera, 1));
-        Assert.Equal(BindResult.Unchanged, bindings.BindKey(InputAction.Camera, 0, Key.C).Result);
+        Assert.Equal(BindResult.Unchanged, bindings.BindKey(InputAction.Camera, 0, Key.V).Result);
     }
 
     [Theory]
@@ -106,7 +106,7 @@ public sealed class InputBindingsTests
 
         Assert.Equal(read, bindings.TrySetFromText(InputAction.Camera, text));
 
-        Assert.Equal(read ? text : "C,None|FaceUp", bindings.Format(InputAction.Camera));
+        Assert.Equal(read ? text : "V,None|FaceUp", bindings.Format(InputAction.Camera));
     }
 
     [Fact]

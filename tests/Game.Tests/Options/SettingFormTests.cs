@@ -130,12 +130,12 @@ public sealed class SettingFormTests
         Tap(rig, Key.Space);
 
         Assert.False(form.IsCapturing);
-        Assert.Equal((Key.Space, Key.S), (bindings.GetKey(InputAction.Brake, 0), bindings.GetKey(InputAction.Horn, 1)));
+        Assert.Equal((Key.Space, Key.S), (bindings.GetKey(InputAction.Brake, 0), bindings.GetKey(InputAction.HandBrake, 0)));
         Assert.Equal("Space", brake.SlotLabel(0)!.Text);
-        Assert.Equal("S", form.FindRow(SettingFormOption.Binding, InputAction.Horn)!.SlotLabel(1)!.Text);
-        Assert.Equal("Swapped with Horn", form.HintText);
+        Assert.Equal("S", form.FindRow(SettingFormOption.Binding, InputAction.HandBrake)!.SlotLabel(0)!.Text);
+        Assert.Equal("Swapped with Handbrake", form.HintText);
         Assert.Equal("Space,Down|LeftTrigger", rig.Settings.GetString(GameOptions.BindingSettingName(InputAction.Brake)));
-        Assert.Equal("H,S|FaceLeft", rig.Settings.GetString(GameOptions.BindingSettingName(InputAction.Horn)));
+        Assert.Equal("S,None|FaceDown", rig.Settings.GetString(GameOptions.BindingSettingName(InputAction.HandBrake)));
 
         // Esc ends a capture without a change and leaves the form open.
         Tap(rig, Key.Enter);

@@ -53,6 +53,12 @@ public sealed class RaylibInputDevice : IInputDevice
 
     public void Poll() { }
 
+    public void SetCursorVisible(bool visible)
+    {
+        if (visible) Rl.ShowCursor();
+        else Rl.HideCursor();
+    }
+
     /// <summary>The library's key for one of ours (<see cref="KeyboardKey.Null"/> for none).</summary>
     internal static KeyboardKey Map(Key key) => key switch
     {

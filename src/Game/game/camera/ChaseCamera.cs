@@ -1,6 +1,5 @@
 using System.Numerics;
 using Cobble;
-using Cobble.Input;
 using Cobble.Physics;
 using Cobble.Rendering;
 
@@ -11,7 +10,9 @@ namespace TesselGame;
 /// that bus of the level, hides the other three and follows it; for any other value it follows the target
 /// set in the scene. Every frame it rides a critically damped spring to a point behind and above the bus,
 /// looks a little ahead along the bus's velocity, and comes in closer where a building stands between
-/// the bus and the camera. V cycles the close, standard and far views.
+/// the bus and the camera. It follows the bus where it is drawn (between its last two physics poses), so
+/// the bus holds still on screen at any frame rate. The Camera binding (V) cycles the close, standard and
+/// far views.
 /// </summary>
 public sealed class ChaseCamera : Component
 {
@@ -55,6 +56,7 @@ public sealed class ChaseCamera : Component
     [RuntimeState] private Vector3 _lastTargetPosition;
     [RuntimeState] private float _reach = float.MaxValue;
     [RuntimeState] private float _reachVelocity;
+    [RuntimeState] private GameOptions? _options;
 
     /// <summary>The camera component this script steers.</summary>
     public Camera? CameraComponent => _camera;
@@ -70,7 +72,7 @@ public sealed class ChaseCamera : Component
     public void Snap()
     {
         if (target == null) return;
-        _lastTargetPosition = target.Position;
+        _lastTargetPosition = TargetPosition;
         _lastGoal = Goal();
         _lastLookGoal = LookGoal(Vector3.Zero);
         _position = _lastGoal;
@@ -85,7 +87,8 @@ public sealed class ChaseCamera : Component
 
     protected override void OnLateFrame()
     {
-        if (Engine.Input.GetKeyPressed(Key.V)) View = (ChaseView)(((int)View + 1) % 3);
+        _options ??= GameOptions.For(Engine);
+        if (_options.Bindings.WasPressed(Engine.Input, InputAction.Camera)) View = (ChaseView)(((int)View + 1) % 3);
         if (target == null || target.Owner.IsDestroyed) return;
         if (!_started) Snap();
         Follow(Engine.Time.DeltaTime);
@@ -107,14 +110,14 @@ public sealed class ChaseCamera : Component
         Place(eye, _look);
         if (_camera != null)
         {
-            var share = Math.Clamp(Vector3.Dot(velocity, Flat(target.Forward)) / 19.4f, 0f, 1f);
+            var share = Math.Clamp(Vector3.Dot(velocity, Flat(TargetForward)) / 19.4f, 0f, 1f);
             _camera.FieldOfView = BaseFieldOfView + SpeedFieldOfView * share;
         }
     }
 
     private Vector3 TargetVelocity(float dt)
     {
-        var position = target!.Position;
+        var position = TargetPosition;
         var velocity = targetBody is { IsKinematic: false } body ? body.Velocity : (position - _lastTargetPosition) / dt;
         _lastTargetPosition = position;
         return velocity;
@@ -124,8 +127,7 @@ public sealed class ChaseCamera : Component
     private Vector3 Goal()
     {
         var (distance, height) = Offsets();
-        var t = target!;
-        return t.Position - Flat(t.Forward) * distance + Axis.Up * height;
+        return TargetPosition - Flat(TargetForward) * distance + Axis.Up * height;
     }
 
     /// <summary>What the camera looks at: above the bus, a little ahead of it along its velocity.</summary>
@@ -135,8 +137,15 @@ public sealed class ChaseCamera : Component
         var length = ahead.Length();
         if (length > MaxLookAhead) ahead *= MaxLookAhead / length;
         var (_, height) = Offsets();
-        return target!.Position + Axis.Up * (1.4f + height * 0.12f) + ahead;
+        return TargetPosition + Axis.Up * (1.4f + height * 0.12f) + ahead;
     }
+
+    // The drawn pose of a dynamic target; the transform's own pose for anything else.
+    private Vector3 TargetPosition => targetBody is { IsKinematic: false } body && body.Owner == target!.Owner ? body.InterpolatedPosition : target!.Position;
+
+    private Vector3 TargetForward => targetBody is { IsKinematic: false } body && body.Owner == target!.Owner
+        ? Vector3.Transform(Axis.Forward, body.InterpolatedRotation)
+        : target!.Forward;
 
     private (float Distance, float Height) Offsets() => View switch
     {
@@ -151,7 +160,7 @@ public sealed class ChaseCamera : Component
     /// </summary>
     private Vector3 KeepClear(Vector3 eye, float dt)
     {
-        var pivot = target!.Position + Axis.Up * 2.2f;
+        var pivot = TargetPosition + Axis.Up * 2.2f;
         var line = eye - pivot;
         var length = line.Length();
         if (length < 1e-3f) return eye;

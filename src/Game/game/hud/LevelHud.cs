@@ -6,13 +6,14 @@ using Cobble.UI;
 namespace TesselGame;
 
 /// <summary>
-/// The level's driving read-outs: the speed in km/h, what to drive to next and how far it is (from the
+/// The level's driving read-outs: the speed in the unit of the options (km/h or mph), what to drive to next and how far it is (from the
 /// <see cref="RouteGuide"/>), and a note while the bus is held at a stop. Texts change only when the shown
 /// number does and come from caches, so steady frames allocate nothing.
 /// </summary>
 public sealed class LevelHud : Component
 {
     public UiText? speedText;
+    public UiText? unitText;
     public UiText? targetText;
     public UiText? distanceText;
     public SceneObject? holdNote;
@@ -35,6 +36,8 @@ public sealed class LevelHud : Component
     [RuntimeState] private string?[] m_Distances = [];
     [RuntimeState] private int m_ShownSpeed = -1, m_ShownDistance = -2, m_ShownTarget = -2;
     [RuntimeState] private bool m_ShownHold;
+    [RuntimeState] private GameOptions? m_Options;
+    [RuntimeState] private string? m_ShownUnit;
 
     protected override void OnFirstFrame()
     {
@@ -46,7 +49,14 @@ public sealed class LevelHud : Component
 
     protected override void OnLateFrame()
     {
-        var speed = Math.Clamp((int)MathF.Round(BusController.Checkspeed), 0, MaxSpeedShown);
+        m_Options ??= GameOptions.For(Engine);
+        var unit = m_Options.SpeedUnitLabel;
+        if (!ReferenceEquals(unit, m_ShownUnit))
+        {
+            m_ShownUnit = unit;
+            if (unitText != null) unitText.Text = unit;
+        }
+        var speed = Math.Clamp((int)MathF.Round(m_Options.ToDisplaySpeed(BusController.Checkspeed)), 0, MaxSpeedShown);
         if (speedText != null && speed != m_ShownSpeed)
         {
             m_ShownSpeed = speed;

@@ -8,8 +8,8 @@ namespace TesselGame;
 /// <summary>
 /// Runs one level scene: the time limit counted down once a second, the parking progress panel, the end of
 /// the level (time out, crash, tipping or water as game over; finished parking as complete, shown 4 s
-/// later), the stored progress, and the pause, resume, restart, home and next buttons. Esc pauses and
-/// resumes. The outcome comes from the class-wide values of <see cref="vehicleController"/>.
+/// later), the stored progress, and the pause, resume, restart, home and next buttons. Esc (and the Pause
+/// binding, P) pauses and resumes; it never leaves the level or the window. The outcome comes from the class-wide values of <see cref="vehicleController"/>.
 /// </summary>
 public sealed class LevelsManager : Component
 {
@@ -34,12 +34,22 @@ public sealed class LevelsManager : Component
     public AudioSource? source;
     public AudioClip[] clips = [];
 
+    /// <summary>Played once over the level-complete dialog.</summary>
+    public string completeMusic = "level_complete";
+
     // The progress text changes only when its whole number does, so steady frames allocate nothing.
     [RuntimeState] private int m_ShownProgress = int.MinValue;
+
+    // The music source's volume as the scene set it, scaled by the options' music volume every frame.
+    [RuntimeState] private float m_MusicShare = 1f;
 
     protected override void OnFirstFrame()
     {
         source = GetComponent<AudioSource>();
+        if (source != null) m_MusicShare = source.Volume;
+        // The menu's tune from the music table lives on the framework's sound service, which outlasts the menu
+        // scene: it fades out here so that only the level's own music plays.
+        GameEntry.Sound?.StopMusic();
         isFirstTimeAd = true;
         resumeButton();
         ShowTimer();
@@ -49,6 +59,7 @@ public sealed class LevelsManager : Component
 
     protected override void OnFrame()
     {
+        GameSounds.SetVolume(source, m_MusicShare * GameSounds.MusicVolume(Engine));
         var p = vehicleController.p_value;
         if (progressBar != null) progressBar.FillAmount = p * 0.01f;
         var whole = (int)p;
@@ -74,7 +85,7 @@ public sealed class LevelsManager : Component
         var parking = vehicleController.isParkingArea;
         if (progress_Dg != null && progress_Dg.ActiveSelf != parking) progress_Dg.SetActive(parking);
 
-        if (Engine.Input.GetKeyPressed(Key.Escape)) TogglePause();
+        if (Engine.Input.GetKeyPressed(Key.Escape) || GameOptions.For(Engine).Bindings.WasPressed(Engine.Input, InputAction.Pause)) TogglePause();
     }
 
     /// <summary>Once a second of game time: one second less, or game over when none is left.</summary>
@@ -95,6 +106,7 @@ public sealed class LevelsManager : Component
             GamePrefs.Save(Engine);
         }
         isFirstTimeAd = false;
+        PlayCompleteMusic();
         LevelCompDg?.SetActive(true);
         pauseBtn?.SetActive(false);
         ControlsCanvas?.SetActive(false);
@@ -165,6 +177,25 @@ public sealed class LevelsManager : Component
         if (clip == null) return;
         source.Clip = clip;
         source.Play();
+    }
+
+    private void PlayCompleteMusic()
+    {
+        if (source == null || string.IsNullOrEmpty(completeMusic)) return;
+        var path = AssetUtility.GetMusicAsset(completeMusic);
+        if (!Engine.Assets.Exists(path)) return;
+        try
+        {
+            var clip = Engine.Assets.LoadAudioClip(path);
+            source.Stop();
+            source.Loop = false;
+            source.Clip = clip;
+            source.Play();
+        }
+        catch (Cobble.Assets.AssetLoadException ex)
+        {
+            Cobble.Logging.Log.Warning(Cobble.Logging.LogChannel.App, $"关卡：无法播放完成音乐【{path}】：{ex.Message}");
+        }
     }
 
     private void TogglePause()

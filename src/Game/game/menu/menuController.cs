@@ -10,7 +10,9 @@ namespace TesselGame;
 /// quit dialogs, the sound switch, the more-games link, the menu music (a new clip every 40 to 59 s) and
 /// the menu's ad calls. Progress and choices live in the stored settings; a level button starts the scene
 /// "Level {n}". Every button operation is public and bound in the scene. Esc closes the open page or asks
-/// whether to quit.
+/// whether to quit (it never quits by itself), and leaves an open options form to close itself. On entry the
+/// start-up may already play the menu's tune from the music table: then that tune plays until the first
+/// change, so two tunes never play at once. The music follows the options' music volume.
 /// </summary>
 public sealed class menuController : Component
 {
@@ -39,6 +41,9 @@ public sealed class menuController : Component
     public bool isHelp;
     public bool isLevelSelection;
 
+    // The music source's volume as the scene set it, scaled by the options' music volume every frame.
+    [RuntimeState] private float m_MusicShare = 1f;
+
     protected override void OnFirstFrame()
     {
         Engine.Time.TimeScale = 1f;
@@ -47,6 +52,7 @@ public sealed class menuController : Component
         Engine.Host.ScreenSleepTimeout = -1;
         ScheduleRepeating(nameof(changeSong), 1f, Random.Shared.Next(40, 60));
         source = GetComponent<AudioSource>();
+        if (source != null) m_MusicShare = source.Volume;
         LevelSelectionDialog?.SetActive(false);
         isLevelSelection = false;
         GameDebug.Log(" P is =  " + GamePrefs.GetInt(Engine, GamePrefs.LevelComplete, 0));
@@ -79,7 +85,12 @@ public sealed class menuController : Component
 
     protected override void OnFrame()
     {
-        if (!Engine.Input.GetKeyPressed(Key.Escape)) return;
+        GameSounds.SetVolume(source, m_MusicShare * GameSounds.MusicVolume(Engine));
+        // The form may close itself on this very Esc before this runs: last frame's state counts too.
+        var formOpen = FormOpen();
+        var esc = Engine.Input.GetKeyPressed(Key.Escape) && !formOpen && !m_FormWasOpen;
+        m_FormWasOpen = formOpen;
+        if (!esc) return;
         if (isQuit || isHelp || isLevelSelection) gotoMainPage();
         else quitButton();
     }
@@ -184,6 +195,18 @@ public sealed class menuController : Component
         else Trellis.FrameworkShutdown.Shutdown(Engine, Trellis.ShutdownType.Quit);
     }
 
+    /// <summary>Opens the options form above the menu (once; Esc or its Close button closes it).</summary>
+    public void optionsButton()
+    {
+        var forms = GameEntry.UI;
+        if (forms == null)
+        {
+            Log.Warning(LogChannel.App, "菜单：没有界面组件，无法打开设置");
+            return;
+        }
+        if (!FormOpen()) forms.OpenForm(SettingFormAsset, "Default", Constant.AssetPriority.UIFormAsset, false, this);
+    }
+
     /// <summary>Opens the bus-selection showroom.</summary>
     public void busButton()
     {
@@ -192,14 +215,39 @@ public sealed class menuController : Component
         Engine.Scenes.Load(BusSelectionScene);
     }
 
-    /// <summary>Plays a clip drawn from <see cref="clips"/> on <see cref="source"/>.</summary>
+    /// <summary>
+    /// Plays a clip drawn from <see cref="clips"/> on <see cref="source"/>. While the start-up's menu tune
+    /// (from the music table) plays, the first call leaves it alone and a later one fades it out first.
+    /// </summary>
     public void changeSong()
     {
         if (source == null || clips.Length == 0) return;
+        var sound = GameEntry.Sound;
+        if (sound != null && SoundExtension.MusicSerialId is { } tune && (sound.GetSoundSlot(tune) != null || sound.IsLoadingSound(tune)))
+        {
+            if (!source.IsPlaying && !m_TableTuneHeard)
+            {
+                m_TableTuneHeard = true;
+                return;
+            }
+            sound.StopMusic();
+        }
         var clip = clips[Random.Shared.Next(clips.Length)];
         if (clip == null) return;
         source.Clip = clip;
         source.Play();
+    }
+
+    [RuntimeState] private bool m_TableTuneHeard;
+    [RuntimeState] private bool m_FormWasOpen;
+
+    private static readonly string SettingFormAsset = AssetUtility.GetUIFormAsset(MenuForm.SettingFormAssetName);
+
+    // A framework form above the menu (the options) takes Esc itself.
+    private static bool FormOpen()
+    {
+        var forms = GameEntry.UI;
+        return forms != null && (forms.HasForm(SettingFormAsset) || forms.IsLoadingForm(SettingFormAsset));
     }
 
     private bool SceneExists(string scene)

@@ -48,6 +48,12 @@ public sealed class BusSelection : Component
             Cam?.Transform.Translate(Axis.X * PanStep, Space.Self);
             Instialpositin.Translate(Axis.X * PanStep, Space.Self);
         }
+        // Keys as in the other menus: Esc goes back, the arrows page, Enter plays.
+        var input = Engine.Input;
+        if (input.GetKeyPressed(Cobble.Input.Key.Escape)) Back1();
+        else if (input.GetKeyPressed(Cobble.Input.Key.Right)) Next1();
+        else if (input.GetKeyPressed(Cobble.Input.Key.Left)) Prev1();
+        else if (input.GetKeyPressed(Cobble.Input.Key.Enter)) Play1();
     }
 
     /// <summary>Next button: the following bus, up to bus 4.</summary>

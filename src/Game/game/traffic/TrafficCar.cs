@@ -262,7 +262,8 @@ public sealed class TrafficCar : Component, IRoadUser
         }
         _nextHonk -= dt;
         if (_nextHonk > 0f) return;
-        _horn?.HornOn();
+        // Looked up here as well: when the car is made, its children may not be attached yet.
+        (_horn ??= Owner.GetComponentInChildren<HornScript>())?.HornOn();
         _nextHonk = 4f + (float)_random!.NextDouble() * 5f;
     }
 
