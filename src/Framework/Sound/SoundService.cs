@@ -246,7 +246,9 @@ public sealed class SoundService : FrameworkService, IShutdownListener
         if (slot.IsBusy) slot.Stop();
         if (!slot.Play(serialId, assetName, clip, request, userData, ++_startOrder))
         {
-            Fail(serialId, assetName, group.Name, userData, "the engine could not start a voice for the clip");
+            // Without an output device every start fails; the engine said so once at start, so no line per sound.
+            var silent = !Engine.Audio.IsAvailable;
+            Fail(serialId, assetName, group.Name, userData, silent ? "no audio output device" : "the engine could not start a voice for the clip", logged: !silent);
             return;
         }
         var e = RecordPool.Acquire<PlaySoundSucceeded>();
@@ -258,9 +260,9 @@ public sealed class SoundService : FrameworkService, IShutdownListener
         _events.Fire(Service<EventService>(), this, e);
     }
 
-    private void Fail(int serialId, string assetName, string groupName, object? userData, string reason)
+    private void Fail(int serialId, string assetName, string groupName, object? userData, string reason, bool logged = true)
     {
-        Log.Error(LogChannel.Framework, $"sound service: cannot play '{assetName}' (serial id {serialId}): {reason}");
+        if (logged) Log.Error(LogChannel.Framework, $"sound service: cannot play '{assetName}' (serial id {serialId}): {reason}");
         var e = RecordPool.Acquire<PlaySoundFailed>();
         e.SerialId = serialId;
         e.AssetName = assetName;
