@@ -149,7 +149,10 @@ public sealed class GiveWay
     {
         var pivot = at - pivotZ;
         var heading = line.DirectionAt(pivot);
-        return new Footprint(line.PointAt(pivot) + heading * pivotZ, heading, half, halfWidth);
+        var point = line.PointAt(pivot);
+        // Before the start of the line (the pivot behind its first point) the line runs on straight.
+        if (pivot < 0f) point += heading * pivot;
+        return new Footprint(point + heading * pivotZ, heading, half, halfWidth);
     }
 
     /// <summary>Distance covered in <paramref name="t"/> s speeding up gently to the cruising speed (or keeping a higher speed).</summary>
