@@ -6,9 +6,10 @@ using System.Text.RegularExpressions;
 namespace TesselGame.Tests.Autopiloting;
 
 /// <summary>
-/// Runs the desktop executable with <c>--level N --autopilot --headless</c> for every shipped level, all at
-/// once (as many at a time as the machine has cores). Each run is a process of its own, so the levels'
-/// class-wide outcome never mixes; headless autopilot runs step a fixed clock as fast as they can. Level n
+/// Runs the desktop executable with <c>--level N --autopilot --headless</c> for every shipped level, side by
+/// side. Each run is a process of its own, so the levels' class-wide outcome never mixes; a headless
+/// autopilot run steps a fixed clock as fast as it can. The runs take half the cores at a lowered priority,
+/// so that tests beside them that wait on real time (requests with a time limit) are not starved. Level n
 /// drives bus ((n - 1) mod 4) + 1, so every bus goes through several levels.
 /// </summary>
 public sealed class AutopilotRuns : IDisposable
@@ -17,7 +18,7 @@ public sealed class AutopilotRuns : IDisposable
     public static readonly TimeSpan RunLimit = TimeSpan.FromSeconds(150);
 
     private readonly Dictionary<int, Task<Result>> m_Runs = [];
-    private readonly SemaphoreSlim m_Slots = new(Math.Max(2, Environment.ProcessorCount));
+    private readonly SemaphoreSlim m_Slots = new(Math.Max(2, Environment.ProcessorCount / 2));
 
     public AutopilotRuns()
     {
@@ -73,6 +74,14 @@ public sealed class AutopilotRuns : IDisposable
             p.OutputDataReceived += (_, e) => { if (e.Data != null) lock (output) output.AppendLine(e.Data); };
             p.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (output) output.AppendLine(e.Data); };
             p.Start();
+            try
+            {
+                p.PriorityClass = ProcessPriorityClass.BelowNormal;
+            }
+            catch (Exception ex) when (ex is System.ComponentModel.Win32Exception or InvalidOperationException or PlatformNotSupportedException)
+            {
+                // Runs at the normal priority where lowering it is not allowed.
+            }
             p.BeginOutputReadLine();
             p.BeginErrorReadLine();
             var done = p.WaitForExit(RunLimit);
