@@ -25,7 +25,7 @@ public sealed class AutopilotRuns : IDisposable
         for (var level = 1; level <= City.ShippedLevels.Count; level++)
         {
             var n = level;
-            m_Runs[n] = Task.Run(() => RunLimited(n, BusFor(n)));
+            m_Runs[n] = RunLimited(n, BusFor(n));
         }
     }
 
@@ -41,7 +41,7 @@ public sealed class AutopilotRuns : IDisposable
         await m_Slots.WaitAsync().ConfigureAwait(false);
         try
         {
-            return Run(["--level", level.ToString(CultureInfo.InvariantCulture), "--bus", bus.ToString(CultureInfo.InvariantCulture), "--autopilot", "--headless"]);
+            return await Run(["--level", level.ToString(CultureInfo.InvariantCulture), "--bus", bus.ToString(CultureInfo.InvariantCulture), "--autopilot", "--headless"]);
         }
         finally
         {
@@ -52,7 +52,8 @@ public sealed class AutopilotRuns : IDisposable
     // The last console line: "autopilot: level complete, 52.8 s driven, 48 s left of 100 s (exit 0)".
     private static readonly Regex Ending = new(@"^autopilot: (?<why>.*?)(, (?<driven>[\d.]+) s driven, (?<left>\d+) s left of (?<timer>\d+) s)? \(exit (?<code>\d+)\)$", RegexOptions.Multiline);
 
-    private static Result Run(IEnumerable<string> args)
+    // Waits without holding a pool thread: tests beside these need the pool for their requests' replies.
+    private static async Task<Result> Run(IEnumerable<string> args)
     {
         var userRoot = Directory.CreateTempSubdirectory("tessel-autopilot-").FullName;
         try
@@ -84,9 +85,20 @@ public sealed class AutopilotRuns : IDisposable
             }
             p.BeginOutputReadLine();
             p.BeginErrorReadLine();
-            var done = p.WaitForExit(RunLimit);
+            var done = true;
+            using (var limit = new CancellationTokenSource(RunLimit))
+            {
+                try
+                {
+                    await p.WaitForExitAsync(limit.Token).ConfigureAwait(false);
+                }
+                catch (OperationCanceledException)
+                {
+                    done = false;
+                }
+            }
             if (!done) p.Kill(entireProcessTree: true);
-            p.WaitForExit();
+            await p.WaitForExitAsync().ConfigureAwait(false);
             string text;
             lock (output) text = output.ToString();
             var m = Ending.Match(text);
