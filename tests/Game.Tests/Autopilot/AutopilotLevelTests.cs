@@ -3,9 +3,20 @@ using Xunit.Abstractions;
 namespace TesselGame.Tests.Autopiloting;
 
 /// <summary>
+/// The level runs load the machine for a few seconds: they come after the parallel tests, some of which
+/// wait on real time (requests with a time limit) and would miss it on a busy machine.
+/// </summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class LevelRunCollection
+{
+    public const string Name = "Autopilot level runs";
+}
+
+/// <summary>
 /// The autopilot finishes every shipped level in the real executable (headless, fast fixed clock) with
 /// the player's controls, before the level's timer runs out and with time to spare.
 /// </summary>
+[Collection(LevelRunCollection.Name)]
 public sealed class AutopilotLevelTests(AutopilotRuns runs, ITestOutputHelper output) : IClassFixture<AutopilotRuns>
 {
     /// <summary>Share of the level's timer a good drive leaves over.</summary>
