@@ -78,6 +78,8 @@ public static class DesktopApp
         SceneFiles.Install(engine);
 
         engine.StartupLogo.Show(engine);
+        // The level's chase camera puts the stored bus on the road when the level starts.
+        if (options.Bus is { } bus) engine.Store?.SetInt(TesselGame.GamePrefs.MyBus, bus);
         var first = options.Level is { } level
             ? string.Format(System.Globalization.CultureInfo.InvariantCulture, "Level {0}", level)
             : options.Scene ?? engine.Scenes.GetNameByBuildIndex(0);
@@ -166,6 +168,7 @@ public static class DesktopApp
         }
         var code = session.Finished ? session.ExitCode : 4;
         var reason = session.Finished ? session.Reason : "stopped before the level ended";
+        if (session.Finished && session.TimerLeft >= 0) reason += $", {session.GameSeconds:0.0} s driven, {session.TimerLeft} s left of {session.TimerAtStart} s";
         Console.WriteLine($"autopilot: {reason} (exit {code})");
         Log.Info(LogChannel.App, $"autopilot run ended: {reason} (exit {code})");
         return code;

@@ -47,12 +47,13 @@ public static class DesktopCommandLine
         };
         resourceMode.AcceptOnlyFromAmong("package", "updatable");
         var level = new Option<int?>("--level") { Description = "Start straight in the scene \"Level N\", skipping the start-up chain and the menu.", HelpName = "N" };
+        var bus = new Option<int?>("--bus") { Description = "With --level: drive bus N (1 to 4) instead of the one chosen last in the showroom.", HelpName = "N" };
         var autopilot = new Option<bool>("--autopilot") { Description = "With --level: the autopilot drives the level; exit 0 when it is complete, non-zero with the reason otherwise. With --headless it runs on a fast fixed clock." };
 
         var root = new RootCommand(Description)
         {
             windowed, fullscreen, size, headless, runFor, shots, msaa, noVsync, scene,
-            appType, adSdkFirst, moreGames, language, noHost, unattended, resourceMode, level, autopilot,
+            appType, adSdkFirst, moreGames, language, noHost, unattended, resourceMode, level, bus, autopilot,
         };
         root.Validators.Add(r =>
         {
@@ -69,6 +70,8 @@ public static class DesktopCommandLine
             if (languageValue is < 0) r.AddError("--language must not be negative");
             var levelValue = ValueOrNull(r, level);
             if (levelValue is < 1) r.AddError("--level must be 1 or more");
+            if (ValueOrNull(r, bus) is < 1 or > 4) r.AddError("--bus must be 1 to 4");
+            if (r.GetResult(bus) != null && r.GetResult(level) == null) r.AddError("--bus needs --level N");
             if (r.GetValue(autopilot) && r.GetResult(level) == null) r.AddError("--autopilot needs --level N");
             if (r.GetResult(level) != null && r.GetValue(scene) != null) r.AddError("--level and --scene exclude each other");
             if (r.GetValue(noHost) && (r.GetResult(appType) != null || r.GetValue(adSdkFirst) || r.GetValue(moreGames) || r.GetResult(language) != null || r.GetValue(unattended)))
@@ -96,6 +99,7 @@ public static class DesktopCommandLine
                 Scene = r.GetValue(scene),
                 ResourceMode = r.GetValue(resourceMode) == "updatable" ? ResourceMode.Updatable : ResourceMode.Package,
                 Level = r.GetValue(level),
+                Bus = r.GetValue(bus),
                 Autopilot = r.GetValue(autopilot),
                 Host = new HostOverrides
                 {

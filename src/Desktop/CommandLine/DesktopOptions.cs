@@ -23,6 +23,8 @@ public sealed record DesktopOptions
     public ResourceMode ResourceMode { get; init; } = ResourceMode.Package;
     /// <summary>Level to start in directly ("Level N"), skipping the start-up chain; null starts normally.</summary>
     public int? Level { get; init; }
+    /// <summary>Bus (1..4) to drive in <see cref="Level"/>; null keeps the one stored by the showroom.</summary>
+    public int? Bus { get; init; }
     /// <summary>The autopilot drives <see cref="Level"/> and the exit code tells how it ended.</summary>
     public bool Autopilot { get; init; }
     /// <summary>The desktop host's options, laid over its settings file.</summary>

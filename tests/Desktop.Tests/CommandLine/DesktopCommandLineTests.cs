@@ -27,6 +27,9 @@ public sealed class DesktopCommandLineTests
     [InlineData("--windowed", "--fullscreen")]
     [InlineData("--no-such-option")]
     [InlineData("--resource-mode", "editor")]
+    [InlineData("--level", "3", "--bus", "5")]
+    [InlineData("--level", "3", "--bus", "0")]
+    [InlineData("--bus", "2")]
     public void A_bad_command_line_fails_without_starting_the_game(params string[] args)
     {
         var (code, options) = Parse(args);
@@ -45,6 +48,15 @@ public sealed class DesktopCommandLineTests
         Assert.Equal(2.5, o.RunFor);
         Assert.Equal([new ScreenshotRequest(1, "a.png"), new ScreenshotRequest(2, "b.png")], o.Screenshots);
         Assert.Equal(4, o.Msaa);
+    }
+
+    [Fact]
+    public void A_level_can_be_driven_with_a_chosen_bus()
+    {
+        var (code, o) = Parse("--level", "7", "--bus", "4", "--autopilot", "--headless");
+        Assert.Equal(0, code);
+        Assert.Equal((7, 4, true), (o!.Level, o.Bus, o.Autopilot));
+        Assert.Null(Parse("--level", "7").Options!.Bus);
     }
 
     [Theory]

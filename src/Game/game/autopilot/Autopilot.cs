@@ -22,6 +22,9 @@ public sealed class Autopilot : Component
     /// <summary>Braking it plans with, m/s².</summary>
     public float Braking = 2.0f;
 
+    /// <summary>Braking it counts on when it has to give way, m/s².</summary>
+    public float FirmBraking = 3f;
+
     /// <summary>Seconds it waits standing at a stop that does not hold the bus before it drives on.</summary>
     public float StopPatience = 4f;
 
@@ -44,11 +47,17 @@ public sealed class Autopilot : Component
     [RuntimeState] private int _target;
     [RuntimeState] private bool _sawHeld;
     [RuntimeState] private float _standing;
+    [RuntimeState] private GiveWay? _giveWay;
+    [RuntimeState] private Vector3 _pivot;
+    [RuntimeState] private float _wheelbase;
 
     public Phase State { get; private set; }
 
     /// <summary>Index of the route target it is heading for (stops, then the parking zone).</summary>
     public int TargetIndex => _target;
+
+    /// <summary>The road user it is giving way to now, or null.</summary>
+    public IRoadUser? GivingWayTo => _giveWay?.YieldingTo;
 
     /// <summary>Distance along the driving line of the bus now.</summary>
     public float Progress => _progress;
@@ -69,6 +78,9 @@ public sealed class Autopilot : Component
         for (var i = 0; i < Route.Targets.Length; i++)
             _targetDistance[i] = _track.Project(Route.Targets[i].Position, 0f, _track.Length, out _);
         _progress = _track.Project(Transform.Position, 0f, _track.Length, out _);
+        (_pivot, _wheelbase) = Pivot(_bus);
+        _giveWay = new GiveWay();
+        _giveWay.Start(Engine);
         State = Phase.Driving;
     }
 
@@ -111,7 +123,7 @@ public sealed class Autopilot : Component
             return;
         }
 
-        var wanted = WantedSpeed(track, speed, toTarget);
+        var wanted = WantedSpeed(track, speed, toTarget, dt);
         bus.Commands = new BusCommands
         {
             Steer = Steering(bus, track, speed),
@@ -147,24 +159,42 @@ public sealed class Autopilot : Component
         _standing = 0f;
     }
 
-    /// <summary>Pure pursuit: the wheel angle that puts the driven axle on an arc through a point ahead on the line.</summary>
+    /// <summary>
+    /// The point the bus turns about (the middle of its fixed axles: on a bus with two fixed axles it lies
+    /// between them, not at the driven one) and its distance from the steered axle.
+    /// </summary>
+    public static (Vector3 Pivot, float Wheelbase) Pivot(BusController bus)
+    {
+        float fixedZ = 0f, steerZ = 0f;
+        int fixedCount = 0, steerCount = 0;
+        foreach (var w in bus.Wheels)
+        {
+            if (w.Steers) { steerZ += w.Position.Z; steerCount++; }
+            else { fixedZ += w.Position.Z; fixedCount++; }
+        }
+        if (fixedCount == 0 || steerCount == 0) return (bus.RearAxle, bus.Wheelbase);
+        var pivot = new Vector3(0f, bus.RearAxle.Y, fixedZ / fixedCount);
+        return (pivot, MathF.Abs(pivot.Z - steerZ / steerCount));
+    }
+
+    /// <summary>Pure pursuit: the wheel angle that puts the pivot on an arc through a point ahead on the line.</summary>
     private float Steering(BusController bus, RouteTrack track, float speed)
     {
-        var rear = Transform.TransformPoint(bus.RearAxle);
+        var rear = Transform.TransformPoint(_pivot);
         var lookAhead = Math.Clamp(5f + 0.55f * MathF.Abs(speed), 7f, 16f);
-        var goal = track.PointAt(_progress - bus.RearAxle.Z + lookAhead);
+        var goal = track.PointAt(_progress - _pivot.Z + lookAhead);
         var local = Vector3.Transform(goal - rear, Quaternion.Inverse(Transform.Rotation));
         var right = local.X;
         var ahead = -local.Z;
         var squared = right * right + ahead * ahead;
         if (squared < 1e-3f) return 0f;
         var curvature = 2f * right / squared;
-        var angle = MathF.Atan(curvature * bus.Wheelbase) * MathUtil.Rad2Deg;
+        var angle = MathF.Atan(curvature * _wheelbase) * MathUtil.Rad2Deg;
         return Math.Clamp(angle / MathF.Max(1f, bus.MaxSteerAngleAt(speed)), -1f, 1f);
     }
 
-    /// <summary>The speed that bends, the next stop and the traffic ahead allow, m/s.</summary>
-    private float WantedSpeed(RouteTrack track, float speed, float toTarget)
+    /// <summary>The speed that bends, the next stop, the traffic ahead and crossing traffic allow, m/s.</summary>
+    private float WantedSpeed(RouteTrack track, float speed, float toTarget, float dt)
     {
         var wanted = CruiseSpeedKmh / 3.6f;
         var reach = speed * speed / (2f * Braking) + 20f;
@@ -182,6 +212,9 @@ public sealed class Autopilot : Component
             wanted = MathF.Min(wanted, MathF.Max(0f, MathF.Sqrt(2f * Braking * MathF.Max(0f, toTarget - 0.3f)) - 0.2f) + (toTarget > 0.8f ? 0.6f : 0f));
         var gap = GapAhead(track, reach + 10f);
         wanted = MathF.Min(wanted, MathF.Max(0f, (gap - 5f) / 1.4f));
+        // Crossing and oncoming traffic: hold short of where the bus would meet it.
+        var hold = _giveWay!.Limit(RoadUsers.Of(Engine), _bus!, _pivot.Z, track, _progress, speed, wanted, FirmBraking);
+        if (hold < float.MaxValue) wanted = MathF.Min(wanted, MathF.Sqrt(2f * FirmBraking * MathF.Max(0f, hold)));
         return wanted;
     }
 
@@ -198,7 +231,7 @@ public sealed class Autopilot : Component
             if (ReferenceEquals(user, _bus)) continue;
             if (Vector3.DistanceSquared(user.RoadPosition, me) > (look + 25f) * (look + 25f)) continue;
             var along = track.Project(user.RoadPosition, _progress, _progress + look + user.HalfLength, out var lateral);
-            if (along - _progress <= 0.1f || MathF.Abs(lateral) > user.HalfWidth + _bus.Width * 0.5f + 0.4f) continue;
+            if (along - _progress <= 0.1f || MathF.Abs(lateral) > RoadUsers.SidewaysReach(user, track.DirectionAt(along)) + _bus.Width * 0.5f + 0.4f) continue;
             best = MathF.Min(best, along - _progress - halfLength - user.HalfLength);
         }
         return best;

@@ -5,16 +5,17 @@ namespace TesselGame;
 /// <summary>
 /// Writes a level's scene file from its layout: the city object that builds the scenery at load time, the
 /// route object, the stops, the parking zone named "parking", the water volumes named "water", the objects
-/// "right" and "left", the traffic, the four buses, the level UI and a viewing camera. Gameplay templates
-/// are placed when the template check passed to <see cref="Write"/> finds their files; until then each stop,
-/// the parking zone and the water get a plain trigger volume of the same name and size.
+/// "right" and "left", the traffic, the four buses, the level UI and a viewing camera. Stops, buses, cars and
+/// the level UI come from their templates when the template check passed to <see cref="Write"/> finds the
+/// files (a stop gets a plain trigger volume until then). The parking zone and the water are always plain
+/// trigger volumes sized to the described bay and basin: the scenery already paints the bay and builds the
+/// basin with its surface, and the stand-alone templates, sized for a flat hand-built level, would neither
+/// fit the bay nor lie at the basin's depth.
 /// </summary>
 public static class LevelSceneWriter
 {
     public const string DropOffTemplate = "GameMain/Templates/Level/DropOffStop.tmpl";
     public const string PickUpTemplate = "GameMain/Templates/Level/PickUpStop.tmpl";
-    public const string ParkingTemplate = "GameMain/Templates/Level/Parking.tmpl";
-    public const string WaterTemplate = "GameMain/Templates/Level/Water.tmpl";
     public const string LevelUiTemplate = "GameMain/Templates/Level/LevelUI.tmpl";
 
     /// <summary>Bus template n (1..4).</summary>
@@ -22,6 +23,12 @@ public static class LevelSceneWriter
 
     /// <summary>Traffic car template n (1..).</summary>
     public static string CarTemplate(int n) => $"GameMain/Templates/Traffic/Car{n}.tmpl";
+
+    /// <summary>How far the parking volume keeps inside the bay's side lines, metres.</summary>
+    public const float ParkingInsetSide = 0.4f;
+
+    /// <summary>How far the parking volume keeps inside the bay's end lines, metres.</summary>
+    public const float ParkingInsetEnd = 1f;
 
     /// <summary>Height of the water trigger volume's top below the road.</summary>
     public const float WaterTriggerTop = -0.35f;
@@ -39,8 +46,8 @@ public static class LevelSceneWriter
         City(j, descriptionAsset);
         Route(j, layout);
         foreach (var stop in layout.Stops) Stop(j, stop, templateExists);
-        Parking(j, layout.Depot, templateExists);
-        foreach (var w in layout.Water) Water(j, w, templateExists);
+        Parking(j, layout.Depot);
+        foreach (var w in layout.Water) Water(j, w);
         Signs(j, layout);
         Traffic(j, layout, templateExists);
         var buses = Buses(j, layout, templateExists);
@@ -97,30 +104,26 @@ public static class LevelSceneWriter
         j.EndObject();
     }
 
-    private static void Parking(SceneJson j, DepotSite depot, Func<string, bool> templateExists)
+    private static void Parking(SceneJson j, DepotSite depot)
     {
+        // The volume keeps clear of the painted lines: the bus has to be well inside the bay to touch it.
         j.BeginObject();
-        var has = templateExists(ParkingTemplate);
-        if (has) j.Field("template", ParkingTemplate);
         j.Field("name", "parking");
         j.Raw("position", SceneJson.Vector(depot.BayCentre));
         j.Raw("rotation", SceneJson.Vector(new Vector3(0f, depot.Heading.YawDegrees(), 0f)));
-        if (has) j.Raw("scale", SceneJson.Vector(new Vector3(depot.BayWidth, 1f, depot.BayLength)));
-        else Trigger(j, new Vector3(0f, 1.5f, 0f), new Vector3(depot.BayWidth, 3f, depot.BayLength));
+        Trigger(j, new Vector3(0f, 1.5f, 0f), new Vector3(depot.BayWidth - 2f * ParkingInsetSide, 3f, depot.BayLength - 2f * ParkingInsetEnd));
         j.EndObject();
     }
 
-    private static void Water(SceneJson j, WaterBody w, Func<string, bool> templateExists)
+    private static void Water(SceneJson j, WaterBody w)
     {
+        // From the basin floor up to just below the road: a bus that leaves the quay drops into it.
         var size = new Vector3(w.WaterMax.X - w.WaterMin.X, WaterTriggerTop - SceneryBuilder.BasinFloor, w.WaterMax.Y - w.WaterMin.Y);
         var centre = new Vector3((w.WaterMin.X + w.WaterMax.X) * 0.5f, (WaterTriggerTop + SceneryBuilder.BasinFloor) * 0.5f, (w.WaterMin.Y + w.WaterMax.Y) * 0.5f);
         j.BeginObject();
-        var has = templateExists(WaterTemplate);
-        if (has) j.Field("template", WaterTemplate);
         j.Field("name", "water");
         j.Raw("position", SceneJson.Vector(centre));
-        if (has) j.Raw("scale", SceneJson.Vector(size));
-        else Trigger(j, Vector3.Zero, size);
+        Trigger(j, Vector3.Zero, size);
         j.EndObject();
     }
 

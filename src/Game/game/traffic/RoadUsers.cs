@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Runtime.CompilerServices;
 using Cobble;
 
@@ -22,4 +23,17 @@ public static class RoadUsers
     }
 
     public static void Remove(Engine engine, IRoadUser user) => Of(engine).Remove(user);
+
+    /// <summary>
+    /// Half the width the user's footprint takes up across a lane running along <paramref name="laneDirection"/>:
+    /// its half width when it drives along the lane, up to its half length when it stands across it (a long bus
+    /// turning through a junction blocks far more than its width).
+    /// </summary>
+    public static float SidewaysReach(IRoadUser user, Vector3 laneDirection)
+    {
+        var forward = user.RoadForward;
+        var along = MathF.Abs(forward.X * laneDirection.X + forward.Z * laneDirection.Z);
+        var across = MathF.Sqrt(MathF.Max(0f, 1f - along * along));
+        return along * user.HalfWidth + across * user.HalfLength;
+    }
 }

@@ -202,7 +202,7 @@ public sealed class TrafficCar : Component, IRoadUser
             var along = track.Project(position, _distance, _distance + look + user.HalfLength, out var lateral);
             var ahead = along - _distance;
             if (ahead <= 0.1f) continue;
-            if (MathF.Abs(lateral - offset) > user.HalfWidth + Width * 0.5f + 0.3f) continue;
+            if (MathF.Abs(lateral - offset) > RoadUsers.SidewaysReach(user, track.DirectionAt(along)) + Width * 0.5f + 0.3f) continue;
             var gap = ahead - Length * 0.5f - user.HalfLength;
             if (gap < best)
             {
@@ -222,7 +222,7 @@ public sealed class TrafficCar : Component, IRoadUser
             var user = users[i];
             if (ReferenceEquals(user, this)) continue;
             var along = track.Project(user.RoadPosition, _distance - behind, _distance + ahead, out var lateral);
-            if (MathF.Abs(lateral - offset) > user.HalfWidth + Width * 0.5f + 0.6f) continue;
+            if (MathF.Abs(lateral - offset) > RoadUsers.SidewaysReach(user, track.DirectionAt(along)) + Width * 0.5f + 0.6f) continue;
             var d = along - _distance;
             if (d >= -behind - user.HalfLength && d <= ahead + user.HalfLength) return false;
         }

@@ -1,0 +1,44 @@
+using Xunit.Abstractions;
+
+namespace TesselGame.Tests.Autopiloting;
+
+/// <summary>
+/// The level runs load the machine for a few seconds: they come after the parallel tests, some of which
+/// wait on real time (requests with a time limit) and would miss it on a busy machine.
+/// </summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class LevelRunCollection
+{
+    public const string Name = "Autopilot level runs";
+}
+
+/// <summary>
+/// The autopilot finishes every shipped level in the real executable (headless, fast fixed clock) with
+/// the player's controls, before the level's timer runs out and with time to spare.
+/// </summary>
+[Collection(LevelRunCollection.Name)]
+public sealed class AutopilotLevelTests(AutopilotRuns runs, ITestOutputHelper output) : IClassFixture<AutopilotRuns>
+{
+    /// <summary>Share of the level's timer a good drive leaves over.</summary>
+    public const float SpareShare = 0.1f;
+
+    [Theory]
+    [MemberData(nameof(City.ShippedLevels.Numbers), MemberType = typeof(City.ShippedLevels))]
+    public async Task The_autopilot_completes_the_level_before_its_timer_runs_out(int level)
+    {
+        var run = await runs.Of(level);
+        output.WriteLine($"Level {level}, bus {AutopilotRuns.BusFor(level)}: {run.Line}");
+        Assert.True(run.ExitCode == 0, $"level {level}: {run.Line} (exit {run.ExitCode})\n{Tail(run.Output)}");
+        Assert.True(run.Timer > 0, $"level {level}: the run told no timer: {run.Line}");
+        Assert.True(run.TimerLeft >= run.Timer * SpareShare,
+            $"level {level}: only {run.TimerLeft} s of {run.Timer} s left after {run.Driven} s of driving");
+        // The clock the timer counts agrees with the game time the drive took (one tick a second).
+        Assert.InRange(run.Timer - run.TimerLeft, run.Driven - 1.5f, run.Driven + 0.5f);
+    }
+
+    private static string Tail(string text)
+    {
+        var lines = text.Split('\n');
+        return string.Join('\n', lines.Skip(Math.Max(0, lines.Length - 12)));
+    }
+}
