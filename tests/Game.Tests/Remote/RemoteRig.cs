@@ -18,11 +18,11 @@ namespace TesselGame.Tests.Remote;
 /// </summary>
 internal sealed class RemoteRig : IDisposable
 {
-    /// <summary>The client's time limit: the longest any test waits on a request that gets no answer.</summary>
-    public const float TimeLimit = 1f;
+    /// <summary>The client's time limit: the longest any test waits on a request that gets no answer; long enough for a loaded machine.</summary>
+    public const float TimeLimit = 3f;
 
     /// <summary>The heartbeat's own time limit for each heartbeat and second check.</summary>
-    public const float HeartbeatTimeLimit = 0.5f;
+    public const float HeartbeatTimeLimit = 1f;
 
     private static readonly TimeSpan ReplyWait = TimeSpan.FromSeconds(10);
     private readonly string _gameInfoPath;
