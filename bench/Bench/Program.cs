@@ -1,13 +1,16 @@
+using System.Globalization;
 using System.Text.Json;
 using Cobble.Bench;
 using Cobble.Bench.Game;
+using Cobble.Bench.Replay;
 using Cobble.Logging;
 
-// One run measures everything and prints one table; --soak-minutes runs the soak instead.
+// One run measures everything and prints one table (Markdown) and writes JSON; --soak-minutes runs the soak instead.
 var a = new BenchArgs(args);
 Log.ConsoleEnabled = false;
 var assets = a.String("--assets");
 var json = new JsonSerializerOptions { WriteIndented = true };
+var inv = CultureInfo.InvariantCulture;
 
 if (a.Has("--soak-minutes"))
 {
@@ -26,7 +29,100 @@ if (a.Has("--soak-minutes"))
     return soak.MemoryFlat && soak.ErrorLines == 0 && soak.EscapedExceptions == 0 ? 0 : 1;
 }
 
+var width = a.Int("--width", 1280);
+var height = a.Int("--height", 720);
+var warmup = a.Int("--warmup", 300);
+var frames = a.Int("--frames", 1200);
+var table = new Table();
+var report = new Dictionary<string, object?>();
+
+// 1. The densest level, by what it draws and simulates (or the one asked for).
+var counts = LevelDensity.Measure(a.Levels("--levels", [.. Enumerable.Range(1, 15)]), assets, a.Has("--list-meshes") ? Console.Out : null);
+if (a.Has("--list-meshes")) return 0;
+report["levels"] = counts;
+var level = a.Int("--level", LevelDensity.Densest(counts));
+var dense = counts.Find(c => c.Level == level);
+Console.WriteLine($"level {level}: {dense?.Triangles} triangles in {dense?.Renderers} renderers, {dense?.Bodies} bodies, {dense?.TrafficCars} traffic cars; {width}x{height}, vsync off, {frames} frames after {warmup}");
+
+// The engine on the box grid first (calibrates this machine against the reference figures); the native window
+// keeps its configuration flags from one window to the next, so the runs without MSAA come before those with it.
+var boxes = a.Int("--boxes", 1000);
+if (boxes > 0)
+{
+    var rawBoxes = RawRaylibLoop.Run(boxes, width, height, 120, 600);
+    var mergedBoxes = EngineLoop.Run(boxes, merged: true, width, height, 120, 600);
+    table.Add($"{boxes} boxes merged, engine", Table.Ms(mergedBoxes.Total.Median), $"{mergedBoxes.DrawCalls} draws; raw one call per box {Table.Ms(rawBoxes.Median)}");
+    report["boxes"] = new { boxes, raw = Stats(rawBoxes), merged = Stats(mergedBoxes.Total), mergedBoxes.DrawCalls };
+}
+
+// 2. Its frame time in a window, autopilot driving, against the raw loop drawing the recorded frames.
+foreach (var msaa in new[] { 0, 4 })
+{
+    var run = LevelFrameRun.Run(level, width, height, msaa, warmup, frames, assets);
+    var raw = RawReplayLoop.Run(run.Recording, width, height, msaa, warmup);
+    var fpsTarget = msaa == 0 ? 120 : 60;
+    var label = msaa == 0 ? "no MSAA" : "4x MSAA";
+    var ratio = run.Total.Median / raw.Frames.Median;
+    table.Add($"Level {level} frame, {label}", $"{Table.Ms(run.Total.Median)} ({1000 / run.Total.Median:0} fps)", $"p99 {Table.Ms(run.Total.P99)}", $">= {fpsTarget} fps", 1000 / run.Total.Median >= fpsTarget);
+    table.Add("  update", Table.Ms(run.Update.Median), $"p99 {Table.Ms(run.Update.P99)}");
+    table.Add("  physics", Table.Ms(run.Physics.Median), $"p99 {Table.Ms(run.Physics.P99)}");
+    table.Add("  render (incl. swap)", Table.Ms(run.Render.Median), $"p99 {Table.Ms(run.Render.P99)}; {run.DrawCalls:0} draws, {raw.Triangles / 1000.0:0}k triangles, {run.Culled:0} culled");
+    table.Add("  raw Raylib-cs, same frames", Table.Ms(raw.Frames.Median), $"p99 {Table.Ms(raw.Frames.P99)}");
+    table.Add("  engine / raw", ratio.ToString("0.00x", inv), "", "<= 1.10x", ratio <= 1.10);
+    report[$"frame_msaa{msaa}"] = new
+    {
+        level, msaa, engine = Stats(run.Total), update = Stats(run.Update), physics = Stats(run.Physics), render = Stats(run.Render), raw = Stats(raw.Frames),
+        ratio, run.DrawCalls, run.Culled, raw.Triangles, run.BytesPerFrame, run.LoadMs, run.FirstFrameMs, run.Restarts, recordingOverflowed = run.Recording.Overflowed,
+    };
+    if (msaa == 0)
+    {
+        table.Add($"Level {level} bytes allocated per frame (window)", run.BytesPerFrame.ToString("0", inv), "while the autopilot drives", "0", run.BytesPerFrame < 1);
+        table.Add($"Level {level} first frame (mesh upload)", Table.Ms(run.FirstFrameMs));
+    }
+}
+
+// 3. Headless simulation speed and load time.
+var sim = HeadlessRun.Run(level, assets, loads: 5);
+report["headless"] = new { level, sim.GameSeconds, sim.WallSeconds, sim.TimesRealTime, sim.Frames, frame = Stats(sim.Total), update = Stats(sim.Update), physics = Stats(sim.Physics), sim.BytesPerFrame, sim.Outcome, sim.ColdLoadMs, sim.WarmLoadMs };
+table.Add($"Level {level} headless simulation", $"{sim.TimesRealTime:0}x real time", $"{sim.GameSeconds:0} s of game in {sim.WallSeconds:0.00} s ({sim.Outcome}); frame {Table.Ms(sim.Total.Median)}, physics {Table.Ms(sim.Physics.Median)}", ">= 100x", sim.TimesRealTime >= 100);
+table.Add($"Level {level} bytes allocated per frame (headless)", sim.BytesPerFrame.ToString("0.0", inv), $"over {sim.Frames - HeadlessRun.SettleFrames} frames", "0", sim.BytesPerFrame < 1);
+table.Add($"Level {level} load", Table.Ms(sim.WarmLoadMs), $"first in the process {Table.Ms(sim.ColdLoadMs)}", "< 300 ms", sim.WarmLoadMs < 300);
+
+// 5. Start-up of the real game, as built beside this runner and published with and without ReadyToRun.
+var runs = a.Int("--startup-runs", 5);
+var beside = StartupProbe.Run(Path.Combine(AppContext.BaseDirectory, "BusCity.dll"), headless: false, runs);
+AddStartup("start-up, build (dotnet BusCity.dll)", beside);
+report["startup_build"] = beside;
+if (!a.Has("--no-publish"))
+{
+    var pubRoot = Path.Combine(Path.GetTempPath(), "bench-publish-" + Environment.ProcessId);
+    foreach (var r2r in new[] { false, true })
+    {
+        var exe = Publisher.Publish(r2r, Path.Combine(pubRoot, r2r ? "r2r" : "jit"));
+        var s = exe == null ? null : StartupProbe.Run(exe, headless: false, runs);
+        AddStartup($"start-up, published{(r2r ? ", ReadyToRun" : "")}", s);
+        report[r2r ? "startup_published_r2r" : "startup_published"] = s;
+    }
+    try { Directory.Delete(pubRoot, true); } catch (IOException) { }
+}
+
+// 6. Peak memory of the real game driving the level in a window.
+var game = a.String("--game") ?? Path.Combine(AppContext.BaseDirectory, "BusCity.dll");
+var peak = PeakMemoryProbe.Run(game, level, a.Double("--memory-seconds", 20), msaa: 4);
+report["peak_memory"] = peak;
+table.Add($"peak memory, Level {level} with 4x MSAA", peak == null ? "-" : $"{peak.PeakResidentMb:0} MB", "resident high-water mark of the game process", "< 300 MB", peak?.PeakResidentMb < 300);
+
+Console.WriteLine();
+table.Print(Console.Out);
+report["table"] = table.Rows;
+Console.WriteLine();
+Write(a.String("--out") ?? Path.Combine("bench", "results", "bench.json"), report);
 return 0;
+
+void AddStartup(string name, StartupProbe.Result? s) =>
+    table.Add(name, s == null ? "(did not reach the menu)" : $"{s.OverheadMs:0} ms", s == null ? "" : $"menu at {s.ToMenuMs:0} ms minus {s.FixedWaitsMs:0} ms of splash and notice", "< 800 ms", s?.OverheadMs < 800);
+
+static object Stats(FrameSampler s) => new { median = s.Median, p99 = s.P99, mean = s.Mean };
 
 void Write(string path, object value)
 {

@@ -5,8 +5,9 @@ namespace Cobble.Rendering;
 
 /// <summary>
 /// Draws the frame: every enabled camera's view of the mesh renderers (culled by the view
-/// frustum), then the UI canvases, then overlays. Registration happens when components are
-/// enabled, so the per-frame walk touches only what is visible-capable.
+/// frustum with each mesh's box, and by the fog's end), then the UI canvases, then overlays.
+/// Registration happens when components are enabled, so the per-frame walk touches only what
+/// is visible-capable.
 /// </summary>
 public sealed class RenderSystem
 {
@@ -126,6 +127,10 @@ public sealed class RenderSystem
     {
         var view = cam.View;
         BuildFrustum(view, g.Width, g.Height);
+        // Past the fog's end a surface is drawn in the fog colour; when that is also the clear colour it cannot
+        // be told from the background, so whatever lies wholly beyond it is not drawn at all.
+        var fogFar = FogCullDistance(lighting, cam.ClearColor);
+        var fogFarSquared = fogFar * fogFar;
         g.BeginWorld(view, lighting);
         for (var i = 0; i < _renderers.Count; i++)
         {
@@ -134,9 +139,8 @@ public sealed class RenderSystem
             if (mesh == null || (r.RenderLayer & cam.CullingMask) == 0) continue;
             var world = r.Transform.WorldMatrix;
             var center = Vector3.Transform(mesh.BoundsCenter, world);
-            var scale = r.Transform.LossyScale;
-            var radius = mesh.BoundsRadius * MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
-            if (!InFrustum(center, radius))
+            var extents = WorldExtents(mesh.BoundsMax - mesh.BoundsCenter, world);
+            if (!InFrustum(center, extents) || DistanceSquaredToBox(view.Position, center, extents) > fogFarSquared)
             {
                 Stats.Culled++;
                 continue;
@@ -145,6 +149,25 @@ public sealed class RenderSystem
             Stats.DrawCalls++;
         }
         g.EndWorld();
+    }
+
+    /// <summary>
+    /// How far anything can be seen through the fog: its end when the fog is on and ends in the colour the
+    /// camera clears to, otherwise no limit.
+    /// </summary>
+    internal static float FogCullDistance(in LightingSetup lighting, Color clear) =>
+        lighting.FogEnd > 0f && lighting.FogEnd > lighting.FogStart && lighting.FogColor == clear ? lighting.FogEnd : float.PositiveInfinity;
+
+    /// <summary>Half sizes of the world-axis box around a local box of half sizes <paramref name="half"/> carried by <paramref name="world"/>.</summary>
+    private static Vector3 WorldExtents(Vector3 half, in Matrix4x4 world) => new(
+        half.X * MathF.Abs(world.M11) + half.Y * MathF.Abs(world.M21) + half.Z * MathF.Abs(world.M31),
+        half.X * MathF.Abs(world.M12) + half.Y * MathF.Abs(world.M22) + half.Z * MathF.Abs(world.M32),
+        half.X * MathF.Abs(world.M13) + half.Y * MathF.Abs(world.M23) + half.Z * MathF.Abs(world.M33));
+
+    private static float DistanceSquaredToBox(Vector3 p, Vector3 center, Vector3 extents)
+    {
+        var d = Vector3.Max(Vector3.Abs(p - center) - extents, Vector3.Zero);
+        return d.LengthSquared();
     }
 
     private void BuildFrustum(in CameraView v, int width, int height)
@@ -172,6 +195,18 @@ public sealed class RenderSystem
     {
         for (var i = 0; i < 6; i++)
             if (Vector3.Dot(_frustum[i].Normal, c) + _frustum[i].D < -r) return false;
+        return true;
+    }
+
+    /// <summary>False when the world-axis box lies wholly outside one of the frustum's planes.</summary>
+    private bool InFrustum(Vector3 c, Vector3 extents)
+    {
+        for (var i = 0; i < 6; i++)
+        {
+            var n = _frustum[i].Normal;
+            var reach = extents.X * MathF.Abs(n.X) + extents.Y * MathF.Abs(n.Y) + extents.Z * MathF.Abs(n.Z);
+            if (Vector3.Dot(n, c) + _frustum[i].D < -reach) return false;
+        }
         return true;
     }
 
