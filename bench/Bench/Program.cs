@@ -8,6 +8,10 @@ using Cobble.Logging;
 // One run measures everything and prints one table (Markdown) and writes JSON; --soak-minutes runs the soak instead.
 var a = new BenchArgs(args);
 Log.ConsoleEnabled = false;
+// Information lines are dropped before they are formatted, as the shipped game drops the engine's after the menu
+// (a level started straight from the command line would otherwise format a debug line per walking passenger per
+// step); warnings and errors still reach the soak's counter.
+Log.MinimumLevel = LogLevel.Warning;
 var assets = a.String("--assets");
 var json = new JsonSerializerOptions { WriteIndented = true };
 var inv = CultureInfo.InvariantCulture;
@@ -27,6 +31,29 @@ if (a.Has("--soak-minutes"))
     foreach (var e in soak.FirstErrors) Console.WriteLine("  " + e);
     Write(a.String("--out") ?? Path.Combine("bench", "results", "soak.json"), soak);
     return soak.MemoryFlat && soak.ErrorLines == 0 && soak.EscapedExceptions == 0 ? 0 : 1;
+}
+
+if (a.Has("--alloc-types"))
+{
+    // Plays the level headless a few times and names the types its steady frames allocate.
+    using var listener = new AllocationTypes();
+    using var rig = new GameRig(null, assets);
+    var which = a.Int("--level", 15);
+    for (var round = 0; round < a.Int("--rounds", 4); round++)
+    {
+        rig.LoadLevel(which);
+        for (var f = 0; !rig.Finished; f++)
+        {
+            listener.Counting = f > HeadlessRun.SettleFrames;
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            rig.Frame();
+            var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (round == 0 && listener.Counting && bytes > 0) Console.WriteLine($"  frame {f} at {rig.Engine.Time.GameTime:0.00} s: {bytes} B");
+        }
+        listener.Counting = false;
+    }
+    foreach (var (type, samples) in listener.Top(20)) Console.WriteLine($"{samples,5} x {type}");
+    return 0;
 }
 
 var width = a.Int("--width", 1280);
@@ -72,21 +99,21 @@ foreach (var msaa in new[] { 0, 4 })
     report[$"frame_msaa{msaa}"] = new
     {
         level, msaa, engine = Stats(run.Total), update = Stats(run.Update), physics = Stats(run.Physics), render = Stats(run.Render), raw = Stats(raw.Frames),
-        ratio, run.DrawCalls, run.Culled, raw.Triangles, run.BytesPerFrame, run.LoadMs, run.FirstFrameMs, run.Restarts, recordingOverflowed = run.Recording.Overflowed,
+        ratio, run.DrawCalls, run.Culled, raw.Triangles, run.BytesPerFrame, run.AllocatingFrames, run.LoadMs, run.FirstFrameMs, run.Restarts, recordingOverflowed = run.Recording.Overflowed,
     };
     if (msaa == 0)
     {
-        table.Add($"Level {level} bytes allocated per frame (window)", run.BytesPerFrame.ToString("0", inv), "while the autopilot drives", "0", run.BytesPerFrame < 1);
+        table.Add($"Level {level} bytes allocated per frame (window)", run.BytesPerFrame.ToString("0", inv), $"while the autopilot drives; {run.AllocatingFrames} of {frames} frames allocate", "0", run.BytesPerFrame < 1);
         table.Add($"Level {level} first frame (mesh upload)", Table.Ms(run.FirstFrameMs));
     }
 }
 
 // 3. Headless simulation speed and load time.
 var sim = HeadlessRun.Run(level, assets, loads: 5);
-report["headless"] = new { level, sim.GameSeconds, sim.WallSeconds, sim.TimesRealTime, sim.Frames, frame = Stats(sim.Total), update = Stats(sim.Update), physics = Stats(sim.Physics), sim.BytesPerFrame, sim.Outcome, sim.ColdLoadMs, sim.WarmLoadMs };
-table.Add($"Level {level} headless simulation", $"{sim.TimesRealTime:0}x real time", $"{sim.GameSeconds:0} s of game in {sim.WallSeconds:0.00} s ({sim.Outcome}); frame {Table.Ms(sim.Total.Median)}, physics {Table.Ms(sim.Physics.Median)}", ">= 100x", sim.TimesRealTime >= 100);
-table.Add($"Level {level} bytes allocated per frame (headless)", sim.BytesPerFrame.ToString("0.0", inv), $"over {sim.Frames - HeadlessRun.SettleFrames} frames", "0", sim.BytesPerFrame < 1);
-table.Add($"Level {level} load", Table.Ms(sim.WarmLoadMs), $"first in the process {Table.Ms(sim.ColdLoadMs)}", "< 300 ms", sim.WarmLoadMs < 300);
+report["headless"] = new { level, sim.GameSeconds, sim.WallSeconds, sim.TimesRealTime, sim.Frames, frame = Stats(sim.Total), update = Stats(sim.Update), physics = Stats(sim.Physics), sim.BytesPerFrame, sim.AllocatingFrames, sim.MostBytesInAFrame, sim.Outcome, sim.ColdLoadMs, sim.WarmLoadMs, sim.FirstPlayTimesRealTime };
+table.Add($"Level {level} headless simulation", $"{sim.TimesRealTime:0}x real time", $"second play: {sim.GameSeconds:0} s of game in {sim.WallSeconds:0.00} s ({sim.Outcome}); first play {sim.FirstPlayTimesRealTime:0}x; frame {Table.Ms(sim.Total.Median)}, physics {Table.Ms(sim.Physics.Median)}", ">= 100x", sim.TimesRealTime >= 100);
+table.Add($"Level {level} bytes allocated per frame (headless)", sim.BytesPerFrame.ToString("0.0", inv), $"{sim.AllocatingFrames} of {sim.Frames - HeadlessRun.SettleFrames} frames allocate, at most {sim.MostBytesInAFrame} B", "0", sim.BytesPerFrame < 1);
+table.Add($"Level {level} load", Table.Ms(sim.WarmLoadMs), $"median of 5 loads; its first load in the process {Table.Ms(dense?.FirstLoadMs ?? sim.ColdLoadMs)} (levels before it loaded)", "< 300 ms", sim.WarmLoadMs < 300);
 
 // 5. Start-up of the real game, as built beside this runner and published with and without ReadyToRun.
 var runs = a.Int("--startup-runs", 5);

@@ -3,10 +3,10 @@ using Cobble.Rendering;
 
 namespace Cobble.Bench.Game;
 
-/// <summary>Loads each level headless and counts what it draws and simulates, to pick the densest one.</summary>
+/// <summary>Loads each level headless (in turn, in one process) and counts what it draws and simulates, to pick the densest one.</summary>
 internal static class LevelDensity
 {
-    public sealed record Counts(int Level, int Renderers, long Triangles, int Bodies, int TrafficCars);
+    public sealed record Counts(int Level, int Renderers, long Triangles, int Bodies, int TrafficCars, double FirstLoadMs);
 
     public static List<Counts> Measure(int[] levels, string? assets, TextWriter? meshList = null)
     {
@@ -17,7 +17,7 @@ internal static class LevelDensity
         var cars = new List<TesselGame.TrafficCar>();
         foreach (var level in levels)
         {
-            if (rig.LoadLevel(level) == null) continue;
+            if (rig.LoadLevel(level) is not { } loadMs) continue;
             rig.Frame();
             renderers.Clear();
             bodies.Clear();
@@ -33,7 +33,7 @@ internal static class LevelDensity
                 drawn++;
                 triangles += r.Mesh.Data.Indices.Count / 3;
             }
-            result.Add(new Counts(level, drawn, triangles, bodies.Count, cars.Count));
+            result.Add(new Counts(level, drawn, triangles, bodies.Count, cars.Count, loadMs));
             if (meshList == null) continue;
             // What the triangles are: by renderer name with the digits left out (cars, chunks, buses...).
             foreach (var g in renderers.Where(r => r.IsActiveAndEnabled && r.Mesh != null)

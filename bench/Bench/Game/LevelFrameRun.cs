@@ -12,7 +12,7 @@ internal static class LevelFrameRun
 {
     public sealed record Result(
         FrameSampler Total, FrameSampler Update, FrameSampler Physics, FrameSampler Render,
-        double BytesPerFrame, double DrawCalls, double Culled, double LoadMs, double FirstFrameMs, int Restarts,
+        double BytesPerFrame, int AllocatingFrames, double DrawCalls, double Culled, double LoadMs, double FirstFrameMs, int Restarts,
         RecordingGraphicsDevice Recording);
 
     public static Result Run(int level, int width, int height, int msaa, int warmup, int frames, string? assets)
@@ -31,6 +31,7 @@ internal static class LevelFrameRun
         var render = new FrameSampler(frames);
         long allocated = 0, draws = 0, culled = 0;
         var restarts = 0;
+        var allocating = 0;
         for (var f = 0; f < warmup + frames; f++)
         {
             if (rig.Finished)
@@ -46,6 +47,7 @@ internal static class LevelFrameRun
             var after = GC.GetAllocatedBytesForCurrentThread();
             if (!measured) continue;
             allocated += after - before;
+            if (after > before) allocating++;
             var t = rig.Engine.LastFrame;
             total.Add(t.TotalMs);
             update.Add(t.UpdateMs);
@@ -55,6 +57,6 @@ internal static class LevelFrameRun
             culled += rig.Engine.Rendering.Stats.Culled;
         }
         recorder.Recording = false;
-        return new Result(total, update, physics, render, allocated / (double)frames, draws / (double)frames, culled / (double)frames, loadMs, firstFrameMs, restarts, recorder);
+        return new Result(total, update, physics, render, allocated / (double)frames, allocating, draws / (double)frames, culled / (double)frames, loadMs, firstFrameMs, restarts, recorder);
     }
 }

@@ -20,10 +20,25 @@ public static class LevelFlow
     /// <summary>"Level {n}".</summary>
     public static string LevelScene(int number) => string.Format(CultureInfo.InvariantCulture, LevelSceneFormat, number);
 
+    // The texts the level shows change every second (timer) or every percent (parking); each is made once and
+    // kept, so the running level allocates no new string for them. Only the main thread formats them.
+    private const int CachedTimerSeconds = 3600;
+    private static readonly string?[] s_timerTexts = new string?[CachedTimerSeconds + 1];
+    private static readonly string?[] s_progressTexts = new string?[101];
+
     /// <summary>The remaining time as whole minutes, ":", seconds, without leading zeros (125 → "2:5").</summary>
     public static string FormatTimer(int seconds) =>
-        (seconds / 60).ToString(CultureInfo.InvariantCulture) + ":" + (seconds % 60).ToString(CultureInfo.InvariantCulture);
+        seconds is >= 0 and <= CachedTimerSeconds ? s_timerTexts[seconds] ??= TimerText(seconds) : TimerText(seconds);
 
     /// <summary>The parking progress as shown: the countdown truncated toward zero, then "%".</summary>
-    public static string FormatProgress(float value) => ((int)value).ToString(CultureInfo.InvariantCulture) + "%";
+    public static string FormatProgress(float value)
+    {
+        var whole = (int)value;
+        return whole is >= 0 and <= 100 ? s_progressTexts[whole] ??= ProgressText(whole) : ProgressText(whole);
+    }
+
+    private static string TimerText(int seconds) =>
+        (seconds / 60).ToString(CultureInfo.InvariantCulture) + ":" + (seconds % 60).ToString(CultureInfo.InvariantCulture);
+
+    private static string ProgressText(int whole) => whole.ToString(CultureInfo.InvariantCulture) + "%";
 }
