@@ -65,7 +65,11 @@ var report = new Dictionary<string, object?>();
 
 // 1. The densest level, by what it draws and simulates (or the one asked for).
 var counts = LevelDensity.Measure(a.Levels("--levels", [.. Enumerable.Range(1, 15)]), assets, a.Has("--list-meshes") ? Console.Out : null);
-if (a.Has("--list-meshes")) return 0;
+if (a.Has("--list-meshes"))
+{
+    foreach (var c in counts) Console.WriteLine($"level {c.Level}: loaded in {c.FirstLoadMs:0.0} ms");
+    return 0;
+}
 report["levels"] = counts;
 var level = a.Int("--level", LevelDensity.Densest(counts));
 var dense = counts.Find(c => c.Level == level);
@@ -99,12 +103,12 @@ foreach (var msaa in new[] { 0, 4 })
     report[$"frame_msaa{msaa}"] = new
     {
         level, msaa, engine = Stats(run.Total), update = Stats(run.Update), physics = Stats(run.Physics), render = Stats(run.Render), raw = Stats(raw.Frames),
-        ratio, run.DrawCalls, run.Culled, raw.Triangles, run.BytesPerFrame, run.AllocatingFrames, run.LoadMs, run.FirstFrameMs, run.Restarts, recordingOverflowed = run.Recording.Overflowed,
+        ratio, run.DrawCalls, run.Culled, raw.Triangles, run.BytesPerFrame, run.AllocatingFrames, run.LoadMs, run.Restarts, recordingOverflowed = run.Recording.Overflowed,
     };
     if (msaa == 0)
     {
         table.Add($"Level {level} bytes allocated per frame (window)", run.BytesPerFrame.ToString("0", inv), $"while the autopilot drives; {run.AllocatingFrames} of {frames} frames allocate", "0", run.BytesPerFrame < 1);
-        table.Add($"Level {level} first frame (mesh upload)", Table.Ms(run.FirstFrameMs));
+        table.Add($"Level {level} load in a window", Table.Ms(run.LoadMs), "to the end of the first frame, with the mesh uploads");
     }
 }
 
@@ -113,7 +117,7 @@ var sim = HeadlessRun.Run(level, assets, loads: 5);
 report["headless"] = new { level, sim.GameSeconds, sim.WallSeconds, sim.TimesRealTime, sim.Frames, frame = Stats(sim.Total), update = Stats(sim.Update), physics = Stats(sim.Physics), sim.BytesPerFrame, sim.AllocatingFrames, sim.MostBytesInAFrame, sim.Outcome, sim.ColdLoadMs, sim.WarmLoadMs, sim.FirstPlayTimesRealTime };
 table.Add($"Level {level} headless simulation", $"{sim.TimesRealTime:0}x real time", $"second play: {sim.GameSeconds:0} s of game in {sim.WallSeconds:0.00} s ({sim.Outcome}); first play {sim.FirstPlayTimesRealTime:0}x; frame {Table.Ms(sim.Total.Median)}, physics {Table.Ms(sim.Physics.Median)}", ">= 100x", sim.TimesRealTime >= 100);
 table.Add($"Level {level} bytes allocated per frame (headless)", sim.BytesPerFrame.ToString("0.0", inv), $"{sim.AllocatingFrames} of {sim.Frames - HeadlessRun.SettleFrames} frames allocate, at most {sim.MostBytesInAFrame} B", "0", sim.BytesPerFrame < 1);
-table.Add($"Level {level} load", Table.Ms(sim.WarmLoadMs), $"median of 5 loads; its first load in the process {Table.Ms(dense?.FirstLoadMs ?? sim.ColdLoadMs)} (levels before it loaded)", "< 300 ms", sim.WarmLoadMs < 300);
+table.Add($"Level {level} load, headless", Table.Ms(sim.WarmLoadMs), $"to the end of its first frame, median of 5; its first load in the process {Table.Ms(dense?.FirstLoadMs ?? sim.ColdLoadMs)}", "< 300 ms", sim.WarmLoadMs < 300);
 
 // 5. Start-up of the real game, as built beside this runner and published with and without ReadyToRun.
 var runs = a.Int("--startup-runs", 5);

@@ -53,16 +53,20 @@ internal sealed class GameRig : IDisposable
 
     public static string LevelName(int level) => string.Format(CultureInfo.InvariantCulture, "Level {0}", level);
 
-    /// <summary>Loads a level and puts the autopilot on it; returns the load's wall time in milliseconds, or null when it failed.</summary>
+    /// <summary>
+    /// Loads a level and puts the autopilot on it. Returns the wall time in milliseconds from the load until its
+    /// first frame has run (the scenery and the components' first-frame work belong to loading), or null when
+    /// the level did not load.
+    /// </summary>
     public double? LoadLevel(int level)
     {
         Engine.Store?.SetInt("MyLevel", level);
         var start = System.Diagnostics.Stopwatch.GetTimestamp();
         var scene = Engine.Scenes.LoadImmediately(LevelName(level));
-        var ms = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         if (scene == null) return null;
         Session = Engine.CreateObject("Autopilot Session").AddComponent<TesselGame.AutopilotSession>();
-        return ms;
+        Frame();
+        return System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
     }
 
     /// <summary>One frame: one physics step on the fast clock, the real time since the last frame in a window.</summary>

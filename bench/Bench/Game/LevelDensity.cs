@@ -18,7 +18,6 @@ internal static class LevelDensity
         foreach (var level in levels)
         {
             if (rig.LoadLevel(level) is not { } loadMs) continue;
-            rig.Frame();
             renderers.Clear();
             bodies.Clear();
             cars.Clear();

@@ -12,7 +12,7 @@ internal static class LevelFrameRun
 {
     public sealed record Result(
         FrameSampler Total, FrameSampler Update, FrameSampler Physics, FrameSampler Render,
-        double BytesPerFrame, int AllocatingFrames, double DrawCalls, double Culled, double LoadMs, double FirstFrameMs, int Restarts,
+        double BytesPerFrame, int AllocatingFrames, double DrawCalls, double Culled, double LoadMs, int Restarts,
         RecordingGraphicsDevice Recording);
 
     public static Result Run(int level, int width, int height, int msaa, int warmup, int frames, string? assets)
@@ -20,10 +20,8 @@ internal static class LevelFrameRun
         var window = new RaylibGraphicsDevice(width, height, "level bench", fullscreen: false, resizable: false, msaa, vsync: false);
         var recorder = new RecordingGraphicsDevice(window);
         using var rig = new GameRig(recorder, assets);
+        // In a window the first frame also uploads every mesh.
         var loadMs = rig.LoadLevel(level) ?? throw new InvalidOperationException($"{GameRig.LevelName(level)} did not load");
-        var first = System.Diagnostics.Stopwatch.GetTimestamp();
-        rig.Frame();
-        var firstFrameMs = System.Diagnostics.Stopwatch.GetElapsedTime(first).TotalMilliseconds;
 
         var total = new FrameSampler(frames);
         var update = new FrameSampler(frames);
@@ -57,6 +55,6 @@ internal static class LevelFrameRun
             culled += rig.Engine.Rendering.Stats.Culled;
         }
         recorder.Recording = false;
-        return new Result(total, update, physics, render, allocated / (double)frames, allocating, draws / (double)frames, culled / (double)frames, loadMs, firstFrameMs, restarts, recorder);
+        return new Result(total, update, physics, render, allocated / (double)frames, allocating, draws / (double)frames, culled / (double)frames, loadMs, restarts, recorder);
     }
 }
