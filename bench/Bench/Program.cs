@@ -56,6 +56,22 @@ if (a.Has("--alloc-types"))
     return 0;
 }
 
+if (a.Has("--reload-window"))
+{
+    // Loads a level again and again in a window with a few frames each: resident memory shows whether a level's
+    // meshes leave the graphics memory with the level.
+    var which = a.Int("--level", 15);
+    using var rig = new GameRig(new Cobble.Platform.Raylib.RaylibGraphicsDevice(1280, 720, "reload", false, false, 0, false), assets);
+    for (var i = 1; i <= a.Int("--reload-window", 10); i++)
+    {
+        rig.LoadLevel(which);
+        for (var f = 0; f < 5; f++) rig.Frame();
+        using var self = System.Diagnostics.Process.GetCurrentProcess();
+        Console.WriteLine($"load {i,3}: working set {Environment.WorkingSet / 1048576.0,6:0} MB, managed {GC.GetTotalMemory(true) / 1048576.0,5:0.0} MB");
+    }
+    return 0;
+}
+
 var width = a.Int("--width", 1280);
 var height = a.Int("--height", 720);
 var warmup = a.Int("--warmup", 300);

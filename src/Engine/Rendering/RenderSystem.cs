@@ -18,6 +18,9 @@ public sealed class RenderSystem
     private readonly List<SceneEnvironment> _environments = [];
     private readonly List<IOverlay> _overlays = [];
     private readonly Plane[] _frustum = new Plane[6];
+    private readonly List<Mesh> _uploaded = [];
+    private readonly List<MeshRenderer> _sweepRenderers = [];
+    private readonly HashSet<Mesh> _sweepUsed = new(ReferenceEqualityComparer.Instance);
     private bool _camerasDirty;
     private bool _overlaysDirty;
     private string? _screenshotPath;
@@ -145,6 +148,7 @@ public sealed class RenderSystem
                 Stats.Culled++;
                 continue;
             }
+            if (!mesh.IsUploadedTo(g)) _uploaded.Add(mesh);
             g.DrawMesh(mesh.GetHandle(g), r.Material, world);
             Stats.DrawCalls++;
         }
@@ -208,6 +212,39 @@ public sealed class RenderSystem
             if (Vector3.Dot(n, c) + _frustum[i].D < -reach) return false;
         }
         return true;
+    }
+
+    /// <summary>Meshes that have a copy on the graphics device now.</summary>
+    public int UploadedMeshCount => _uploaded.Count;
+
+    /// <summary>
+    /// Frees the graphics device's copy of every mesh that no renderer in a loaded scene (active or not) uses any
+    /// more; the scene manager calls it after a scene is unloaded, so a level's city leaves the graphics memory
+    /// with the level. A mesh still held elsewhere (a cache, a template) is uploaded again when it is next drawn.
+    /// Returns how many were freed.
+    /// </summary>
+    public int ReleaseUnusedMeshes()
+    {
+        if (_uploaded.Count == 0) return 0;
+        _sweepRenderers.Clear();
+        _sweepUsed.Clear();
+        foreach (var scene in _engine.Scenes.LoadedScenes)
+            foreach (var root in scene.Roots) root.GetComponentsInChildren(_sweepRenderers, includeInactive: true);
+        foreach (var r in _sweepRenderers)
+            if (r.Mesh != null) _sweepUsed.Add(r.Mesh);
+        var released = 0;
+        for (var i = _uploaded.Count - 1; i >= 0; i--)
+        {
+            var mesh = _uploaded[i];
+            if (_sweepUsed.Contains(mesh)) continue;
+            mesh.Release();
+            _uploaded[i] = _uploaded[^1];
+            _uploaded.RemoveAt(_uploaded.Count - 1);
+            released++;
+        }
+        _sweepRenderers.Clear();
+        _sweepUsed.Clear();
+        return released;
     }
 
     /// <summary>True when a sphere is inside the main camera's view (for game code that skips work off screen).</summary>
