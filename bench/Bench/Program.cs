@@ -1,66 +1,179 @@
 using System.Globalization;
 using System.Text.Json;
 using Cobble.Bench;
+using Cobble.Bench.Game;
+using Cobble.Bench.Replay;
 using Cobble.Logging;
 
-// Frame-time benchmark: the engine drawing N boxes (one renderer each, and merged) against a raw
-// Raylib-cs loop drawing the same boxes with the same shader, in one run on one machine.
-var boxes = IntArg("--boxes", 1000);
-var frames = IntArg("--frames", 600);
-var warmup = IntArg("--warmup", 120);
-var width = IntArg("--width", 1280);
-var height = IntArg("--height", 720);
-var outPath = StringArg("--out", Path.Combine("bench", "results", "boxes.json"));
+// One run measures everything and prints one table (Markdown) and writes JSON; --soak-minutes runs the soak instead.
+var a = new BenchArgs(args);
 Log.ConsoleEnabled = false;
+// Information lines are dropped before they are formatted, as the shipped game drops the engine's after the menu
+// (a level started straight from the command line would otherwise format a debug line per walking passenger per
+// step); warnings and errors still reach the soak's counter.
+Log.MinimumLevel = LogLevel.Warning;
+var assets = a.String("--assets");
+var json = new JsonSerializerOptions { WriteIndented = true };
+var inv = CultureInfo.InvariantCulture;
 
-Console.WriteLine($"boxes: {boxes}, frames: {frames} (+{warmup} warm-up), {width}x{height}, vsync off");
-var raw = RawRaylibLoop.Run(boxes, width, height, warmup, frames);
-var engine = EngineLoop.Run(boxes, merged: false, width, height, warmup, frames);
-var merged = EngineLoop.Run(boxes, merged: true, width, height, warmup, frames);
-
-var rows = new[]
+if (a.Has("--soak-minutes"))
 {
-    Row("raw Raylib-cs loop", raw, null, null, null, 0, boxes),
-    Row("engine, one renderer per box", engine.Total, engine.Update, engine.Physics, engine.Render, engine.BytesPerFrame, engine.DrawCalls),
-    Row("engine, merged static boxes", merged.Total, merged.Update, merged.Physics, merged.Render, merged.BytesPerFrame, merged.DrawCalls),
-};
-Console.WriteLine();
-Console.WriteLine($"{"run",-32} {"median ms",10} {"p99 ms",8} {"update",8} {"physics",8} {"render",8} {"bytes/frame",12} {"draws",6} {"vs raw",7}");
-foreach (var r in rows)
-{
-    Console.WriteLine($"{r.Name,-32} {r.MedianMs,10:0.000} {r.P99Ms,8:0.000} {Fmt(r.UpdateMedianMs),8} {Fmt(r.PhysicsMedianMs),8} {Fmt(r.RenderMedianMs),8} {r.BytesPerFrame,12:0} {r.DrawCalls,6} {r.MedianMs / rows[0].MedianMs,7:0.00}x");
+    var minutes = a.Double("--soak-minutes", 30);
+    var levels = a.Levels("--levels", [.. Enumerable.Range(1, 15)]);
+    Console.WriteLine($"soak: {minutes} min, levels {string.Join(",", levels)}, headless autopilot");
+    var soak = SoakRun.Run(minutes, levels, assets, Console.Out);
+    Console.WriteLine();
+    Console.WriteLine($"played {soak.Levels} levels in {soak.Rounds} full rounds, {soak.GameHours:0.00} h of game time in {soak.Minutes:0.0} min");
+    Console.WriteLine($"managed heap after GC: first round max {soak.FirstRoundManagedMb:0.0} MB, last round max {soak.LastRoundManagedMb:0.0} MB");
+    Console.WriteLine($"working set: first round max {soak.FirstRoundWorkingSetMb:0.0} MB, last round max {soak.LastRoundWorkingSetMb:0.0} MB, peak {soak.PeakWorkingSetMb:0.0} MB");
+    Console.WriteLine($"memory flat: {(soak.MemoryFlat ? "yes" : "NO")}");
+    Console.WriteLine($"error log lines: {soak.ErrorLines} ({soak.ExceptionLines} with an exception), exceptions escaping the frame loop: {soak.EscapedExceptions}, warnings: {soak.Warnings}");
+    foreach (var e in soak.FirstErrors) Console.WriteLine("  " + e);
+    Write(a.String("--out") ?? Path.Combine("bench", "results", "soak.json"), soak);
+    return soak.MemoryFlat && soak.ErrorLines == 0 && soak.EscapedExceptions == 0 ? 0 : 1;
 }
 
-// Start-up of the real game (built beside this runner by the project reference below).
-var gameDll = Path.Combine(AppContext.BaseDirectory, "BusCity.dll");
-var startupWindowed = StartupProbe.Run(gameDll, headless: false, runs: IntArg("--startup-runs", 3));
-var startupHeadless = StartupProbe.Run(gameDll, headless: true, runs: IntArg("--startup-runs", 3));
-Console.WriteLine();
-Console.WriteLine($"{"start-up",-32} {"to menu ms",10} {"fixed waits ms",15} {"overhead ms",12}");
-foreach (var (name, s) in new[] { ("window", startupWindowed), ("headless", startupHeadless) })
-    Console.WriteLine(s == null ? $"{name,-32} (did not reach the menu)" : $"{name,-32} {s.ToMenuMs,10:0} {s.FixedWaitsMs,15:0} {s.OverheadMs,12:0}");
+if (a.Has("--alloc-types"))
+{
+    // Plays the level headless a few times and names the types its steady frames allocate.
+    using var listener = new AllocationTypes();
+    using var rig = new GameRig(null, assets);
+    var which = a.Int("--level", 15);
+    for (var round = 0; round < a.Int("--rounds", 4); round++)
+    {
+        rig.LoadLevel(which);
+        for (var f = 0; !rig.Finished; f++)
+        {
+            listener.Counting = f > HeadlessRun.SettleFrames;
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            rig.Frame();
+            var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (round == 0 && listener.Counting && bytes > 0) Console.WriteLine($"  frame {f} at {rig.Engine.Time.GameTime:0.00} s: {bytes} B");
+        }
+        listener.Counting = false;
+    }
+    foreach (var (type, samples) in listener.Top(20)) Console.WriteLine($"{samples,5} x {type}");
+    return 0;
+}
 
-Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(outPath))!);
-File.WriteAllText(outPath, JsonSerializer.Serialize(new { boxes, frames, width, height, rows, startupWindowed, startupHeadless }, new JsonSerializerOptions { WriteIndented = true }));
+if (a.Has("--reload-window"))
+{
+    // Loads a level again and again in a window with a few frames each: resident memory shows whether a level's
+    // meshes leave the graphics memory with the level.
+    var which = a.Int("--level", 15);
+    using var rig = new GameRig(new Cobble.Platform.Raylib.RaylibGraphicsDevice(1280, 720, "reload", false, false, 0, false), assets);
+    for (var i = 1; i <= a.Int("--reload-window", 10); i++)
+    {
+        rig.LoadLevel(which);
+        for (var f = 0; f < 5; f++) rig.Frame();
+        using var self = System.Diagnostics.Process.GetCurrentProcess();
+        Console.WriteLine($"load {i,3}: working set {Environment.WorkingSet / 1048576.0,6:0} MB, managed {GC.GetTotalMemory(true) / 1048576.0,5:0.0} MB");
+    }
+    return 0;
+}
+
+var width = a.Int("--width", 1280);
+var height = a.Int("--height", 720);
+var warmup = a.Int("--warmup", 300);
+var frames = a.Int("--frames", 1200);
+var table = new Table();
+var report = new Dictionary<string, object?>();
+
+// 1. The densest level, by what it draws and simulates (or the one asked for).
+var counts = LevelDensity.Measure(a.Levels("--levels", [.. Enumerable.Range(1, 15)]), assets, a.Has("--list-meshes") ? Console.Out : null);
+if (a.Has("--list-meshes"))
+{
+    foreach (var c in counts) Console.WriteLine($"level {c.Level}: loaded in {c.FirstLoadMs:0.0} ms");
+    return 0;
+}
+report["levels"] = counts;
+var level = a.Int("--level", LevelDensity.Densest(counts));
+var dense = counts.Find(c => c.Level == level);
+Console.WriteLine($"level {level}: {dense?.Triangles} triangles in {dense?.Renderers} renderers, {dense?.Bodies} bodies, {dense?.TrafficCars} traffic cars; {width}x{height}, vsync off, {frames} frames after {warmup}");
+
+// The engine on the box grid first (calibrates this machine against the reference figures); the native window
+// keeps its configuration flags from one window to the next, so the runs without MSAA come before those with it.
+var boxes = a.Int("--boxes", 1000);
+if (boxes > 0)
+{
+    var rawBoxes = RawRaylibLoop.Run(boxes, width, height, 120, 600);
+    var mergedBoxes = EngineLoop.Run(boxes, merged: true, width, height, 120, 600);
+    table.Add($"{boxes} boxes merged, engine", Table.Ms(mergedBoxes.Total.Median), $"{mergedBoxes.DrawCalls} draws; raw one call per box {Table.Ms(rawBoxes.Median)}");
+    report["boxes"] = new { boxes, raw = Stats(rawBoxes), merged = Stats(mergedBoxes.Total), mergedBoxes.DrawCalls };
+}
+
+// 2. Its frame time in a window, autopilot driving, against the raw loop drawing the recorded frames.
+foreach (var msaa in new[] { 0, 4 })
+{
+    var run = LevelFrameRun.Run(level, width, height, msaa, warmup, frames, assets);
+    var raw = RawReplayLoop.Run(run.Recording, width, height, msaa, warmup);
+    var fpsTarget = msaa == 0 ? 120 : 60;
+    var label = msaa == 0 ? "no MSAA" : "4x MSAA";
+    var ratio = run.Total.Median / raw.Frames.Median;
+    table.Add($"Level {level} frame, {label}", $"{Table.Ms(run.Total.Median)} ({1000 / run.Total.Median:0} fps)", $"p99 {Table.Ms(run.Total.P99)}", $">= {fpsTarget} fps", 1000 / run.Total.Median >= fpsTarget);
+    table.Add("  update", Table.Ms(run.Update.Median), $"p99 {Table.Ms(run.Update.P99)}");
+    table.Add("  physics", Table.Ms(run.Physics.Median), $"p99 {Table.Ms(run.Physics.P99)}");
+    table.Add("  render (incl. swap)", Table.Ms(run.Render.Median), $"p99 {Table.Ms(run.Render.P99)}; {run.DrawCalls:0} draws, {raw.Triangles / 1000.0:0}k triangles, {run.Culled:0} culled");
+    table.Add("  raw Raylib-cs, same frames", Table.Ms(raw.Frames.Median), $"p99 {Table.Ms(raw.Frames.P99)}");
+    table.Add("  engine / raw", ratio.ToString("0.00x", inv), "", "<= 1.10x", ratio <= 1.10);
+    report[$"frame_msaa{msaa}"] = new
+    {
+        level, msaa, engine = Stats(run.Total), update = Stats(run.Update), physics = Stats(run.Physics), render = Stats(run.Render), raw = Stats(raw.Frames),
+        ratio, run.DrawCalls, run.Culled, raw.Triangles, run.BytesPerFrame, run.AllocatingFrames, run.LoadMs, run.Restarts, recordingOverflowed = run.Recording.Overflowed,
+    };
+    if (msaa == 0)
+    {
+        table.Add($"Level {level} bytes allocated per frame (window)", run.BytesPerFrame.ToString("0", inv), $"while the autopilot drives; {run.AllocatingFrames} of {frames} frames allocate", "0", run.BytesPerFrame < 1);
+        table.Add($"Level {level} load in a window", Table.Ms(run.LoadMs), "to the end of the first frame, with the mesh uploads");
+    }
+}
+
+// 3. Headless simulation speed and load time.
+var sim = HeadlessRun.Run(level, assets, loads: 5);
+report["headless"] = new { level, sim.GameSeconds, sim.WallSeconds, sim.TimesRealTime, sim.Frames, frame = Stats(sim.Total), update = Stats(sim.Update), physics = Stats(sim.Physics), sim.BytesPerFrame, sim.AllocatingFrames, sim.MostBytesInAFrame, sim.Outcome, sim.ColdLoadMs, sim.WarmLoadMs, sim.FirstPlayTimesRealTime };
+table.Add($"Level {level} headless simulation", $"{sim.TimesRealTime:0}x real time", $"second play: {sim.GameSeconds:0} s of game in {sim.WallSeconds:0.00} s ({sim.Outcome}); first play {sim.FirstPlayTimesRealTime:0}x; frame {Table.Ms(sim.Total.Median)}, physics {Table.Ms(sim.Physics.Median)}", ">= 100x", sim.TimesRealTime >= 100);
+table.Add($"Level {level} bytes allocated per frame (headless)", sim.BytesPerFrame.ToString("0.0", inv), $"{sim.AllocatingFrames} of {sim.Frames - HeadlessRun.SettleFrames} frames allocate, at most {sim.MostBytesInAFrame} B", "0", sim.BytesPerFrame < 1);
+table.Add($"Level {level} load, headless", Table.Ms(sim.WarmLoadMs), $"to the end of its first frame, median of 5; its first load in the process {Table.Ms(dense?.FirstLoadMs ?? sim.ColdLoadMs)}", "< 300 ms", sim.WarmLoadMs < 300);
+
+// 5. Start-up of the real game, as built beside this runner and published with and without ReadyToRun.
+var runs = a.Int("--startup-runs", 5);
+var beside = StartupProbe.Run(Path.Combine(AppContext.BaseDirectory, "BusCity.dll"), headless: false, runs);
+AddStartup("start-up, build (dotnet BusCity.dll)", beside);
+report["startup_build"] = beside;
+if (!a.Has("--no-publish"))
+{
+    var pubRoot = Path.Combine(Path.GetTempPath(), "bench-publish-" + Environment.ProcessId);
+    foreach (var r2r in new[] { false, true })
+    {
+        var exe = Publisher.Publish(r2r, Path.Combine(pubRoot, r2r ? "r2r" : "jit"));
+        var s = exe == null ? null : StartupProbe.Run(exe, headless: false, runs);
+        AddStartup($"start-up, published{(r2r ? ", ReadyToRun" : "")}", s);
+        report[r2r ? "startup_published_r2r" : "startup_published"] = s;
+    }
+    try { Directory.Delete(pubRoot, true); } catch (IOException) { }
+}
+
+// 6. Peak memory of the real game driving the level in a window.
+var game = a.String("--game") ?? Path.Combine(AppContext.BaseDirectory, "BusCity.dll");
+var peak = PeakMemoryProbe.Run(game, level, a.Double("--memory-seconds", 20), msaa: 4);
+report["peak_memory"] = peak;
+table.Add($"peak memory, Level {level} with 4x MSAA", peak == null ? "-" : $"{peak.PeakResidentMb:0} MB", "resident high-water mark of the game process", "< 300 MB", peak?.PeakResidentMb < 300);
+
 Console.WriteLine();
-Console.WriteLine($"written: {Path.GetFullPath(outPath)}");
+table.Print(Console.Out);
+report["table"] = table.Rows;
+Console.WriteLine();
+Write(a.String("--out") ?? Path.Combine("bench", "results", "bench.json"), report);
 return 0;
 
-static BenchRow Row(string name, FrameSampler total, FrameSampler? update, FrameSampler? physics, FrameSampler? render, double bytes, int draws) =>
-    new(name, total.Median, total.P99, update?.Median, update?.P99, physics?.Median, physics?.P99, render?.Median, render?.P99, bytes, draws);
+void AddStartup(string name, StartupProbe.Result? s) =>
+    table.Add(name, s == null ? "(did not reach the menu)" : $"{s.OverheadMs:0} ms", s == null ? "" : $"menu at {s.ToMenuMs:0} ms minus {s.FixedWaitsMs:0} ms of splash and notice", "< 800 ms", s?.OverheadMs < 800);
 
-static string Fmt(double? v) => v.HasValue ? v.Value.ToString("0.000", CultureInfo.InvariantCulture) : "-";
+static object Stats(FrameSampler s) => new { median = s.Median, p99 = s.P99, mean = s.Mean };
 
-int IntArg(string name, int fallback)
+void Write(string path, object value)
 {
-    var i = Array.IndexOf(args, name);
-    return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], CultureInfo.InvariantCulture, out var v) ? v : fallback;
+    Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+    File.WriteAllText(path, JsonSerializer.Serialize(value, json));
+    Console.WriteLine($"written: {Path.GetFullPath(path)}");
 }
-
-string StringArg(string name, string fallback)
-{
-    var i = Array.IndexOf(args, name);
-    return i >= 0 && i + 1 < args.Length ? args[i + 1] : fallback;
-}
-
-internal sealed record BenchRow(string Name, double MedianMs, double P99Ms, double? UpdateMedianMs, double? UpdateP99Ms, double? PhysicsMedianMs, double? PhysicsP99Ms, double? RenderMedianMs, double? RenderP99Ms, double BytesPerFrame, int DrawCalls);

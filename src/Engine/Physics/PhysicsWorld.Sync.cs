@@ -102,8 +102,14 @@ public sealed partial class PhysicsWorld
     {
         var transform = body.Transform;
         var rotation = transform.Rotation;
-        body.Body.Position = (transform.Position + Vector3.Transform(body.CenterOffset, rotation)).ToJ();
-        body.Body.Orientation = rotation.ToJ();
+        // Each of the library's setters refreshes the body's collision bounds and drops its saved contacts, which
+        // costs microseconds per body; a body moved along a straight line keeps its orientation, so only what
+        // changed is set.
+        var position = (transform.Position + Vector3.Transform(body.CenterOffset, rotation)).ToJ();
+        var orientation = rotation.ToJ();
+        var jbody = body.Body;
+        if (jbody.Position != position) jbody.Position = position;
+        if (jbody.Orientation != orientation) jbody.Orientation = orientation;
         body.SeenVersion = transform.Version;
     }
 

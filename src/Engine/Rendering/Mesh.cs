@@ -36,6 +36,9 @@ public sealed class Mesh
         return _handle;
     }
 
+    /// <summary>True when this mesh has a live copy on <paramref name="device"/>.</summary>
+    internal bool IsUploadedTo(IGraphicsDevice device) => _handle.IsValid && _device == device;
+
     internal void Release()
     {
         if (_handle.IsValid) _device?.ReleaseMesh(_handle);

@@ -5,8 +5,9 @@ namespace Cobble.Rendering;
 
 /// <summary>
 /// Draws the frame: every enabled camera's view of the mesh renderers (culled by the view
-/// frustum), then the UI canvases, then overlays. Registration happens when components are
-/// enabled, so the per-frame walk touches only what is visible-capable.
+/// frustum with each mesh's box, and by the fog's end), then the UI canvases, then overlays.
+/// Registration happens when components are enabled, so the per-frame walk touches only what
+/// is visible-capable.
 /// </summary>
 public sealed class RenderSystem
 {
@@ -17,6 +18,9 @@ public sealed class RenderSystem
     private readonly List<SceneEnvironment> _environments = [];
     private readonly List<IOverlay> _overlays = [];
     private readonly Plane[] _frustum = new Plane[6];
+    private readonly List<Mesh> _uploaded = [];
+    private readonly List<MeshRenderer> _sweepRenderers = [];
+    private readonly HashSet<Mesh> _sweepUsed = new(ReferenceEqualityComparer.Instance);
     private bool _camerasDirty;
     private bool _overlaysDirty;
     private string? _screenshotPath;
@@ -126,6 +130,10 @@ public sealed class RenderSystem
     {
         var view = cam.View;
         BuildFrustum(view, g.Width, g.Height);
+        // Past the fog's end a surface is drawn in the fog colour; when that is also the clear colour it cannot
+        // be told from the background, so whatever lies wholly beyond it is not drawn at all.
+        var fogFar = FogCullDistance(lighting, cam.ClearColor);
+        var fogFarSquared = fogFar * fogFar;
         g.BeginWorld(view, lighting);
         for (var i = 0; i < _renderers.Count; i++)
         {
@@ -134,17 +142,36 @@ public sealed class RenderSystem
             if (mesh == null || (r.RenderLayer & cam.CullingMask) == 0) continue;
             var world = r.Transform.WorldMatrix;
             var center = Vector3.Transform(mesh.BoundsCenter, world);
-            var scale = r.Transform.LossyScale;
-            var radius = mesh.BoundsRadius * MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
-            if (!InFrustum(center, radius))
+            var extents = WorldExtents(mesh.BoundsMax - mesh.BoundsCenter, world);
+            if (!InFrustum(center, extents) || DistanceSquaredToBox(view.Position, center, extents) > fogFarSquared)
             {
                 Stats.Culled++;
                 continue;
             }
+            if (!mesh.IsUploadedTo(g)) _uploaded.Add(mesh);
             g.DrawMesh(mesh.GetHandle(g), r.Material, world);
             Stats.DrawCalls++;
         }
         g.EndWorld();
+    }
+
+    /// <summary>
+    /// How far anything can be seen through the fog: its end when the fog is on and ends in the colour the
+    /// camera clears to, otherwise no limit.
+    /// </summary>
+    internal static float FogCullDistance(in LightingSetup lighting, Color clear) =>
+        lighting.FogEnd > 0f && lighting.FogEnd > lighting.FogStart && lighting.FogColor == clear ? lighting.FogEnd : float.PositiveInfinity;
+
+    /// <summary>Half sizes of the world-axis box around a local box of half sizes <paramref name="half"/> carried by <paramref name="world"/>.</summary>
+    private static Vector3 WorldExtents(Vector3 half, in Matrix4x4 world) => new(
+        half.X * MathF.Abs(world.M11) + half.Y * MathF.Abs(world.M21) + half.Z * MathF.Abs(world.M31),
+        half.X * MathF.Abs(world.M12) + half.Y * MathF.Abs(world.M22) + half.Z * MathF.Abs(world.M32),
+        half.X * MathF.Abs(world.M13) + half.Y * MathF.Abs(world.M23) + half.Z * MathF.Abs(world.M33));
+
+    private static float DistanceSquaredToBox(Vector3 p, Vector3 center, Vector3 extents)
+    {
+        var d = Vector3.Max(Vector3.Abs(p - center) - extents, Vector3.Zero);
+        return d.LengthSquared();
     }
 
     private void BuildFrustum(in CameraView v, int width, int height)
@@ -173,6 +200,51 @@ public sealed class RenderSystem
         for (var i = 0; i < 6; i++)
             if (Vector3.Dot(_frustum[i].Normal, c) + _frustum[i].D < -r) return false;
         return true;
+    }
+
+    /// <summary>False when the world-axis box lies wholly outside one of the frustum's planes.</summary>
+    private bool InFrustum(Vector3 c, Vector3 extents)
+    {
+        for (var i = 0; i < 6; i++)
+        {
+            var n = _frustum[i].Normal;
+            var reach = extents.X * MathF.Abs(n.X) + extents.Y * MathF.Abs(n.Y) + extents.Z * MathF.Abs(n.Z);
+            if (Vector3.Dot(n, c) + _frustum[i].D < -reach) return false;
+        }
+        return true;
+    }
+
+    /// <summary>Meshes that have a copy on the graphics device now.</summary>
+    public int UploadedMeshCount => _uploaded.Count;
+
+    /// <summary>
+    /// Frees the graphics device's copy of every mesh that no renderer in a loaded scene (active or not) uses any
+    /// more; the scene manager calls it after a scene is unloaded, so a level's city leaves the graphics memory
+    /// with the level. A mesh still held elsewhere (a cache, a template) is uploaded again when it is next drawn.
+    /// Returns how many were freed.
+    /// </summary>
+    public int ReleaseUnusedMeshes()
+    {
+        if (_uploaded.Count == 0) return 0;
+        _sweepRenderers.Clear();
+        _sweepUsed.Clear();
+        foreach (var scene in _engine.Scenes.LoadedScenes)
+            foreach (var root in scene.Roots) root.GetComponentsInChildren(_sweepRenderers, includeInactive: true);
+        foreach (var r in _sweepRenderers)
+            if (r.Mesh != null) _sweepUsed.Add(r.Mesh);
+        var released = 0;
+        for (var i = _uploaded.Count - 1; i >= 0; i--)
+        {
+            var mesh = _uploaded[i];
+            if (_sweepUsed.Contains(mesh)) continue;
+            mesh.Release();
+            _uploaded[i] = _uploaded[^1];
+            _uploaded.RemoveAt(_uploaded.Count - 1);
+            released++;
+        }
+        _sweepRenderers.Clear();
+        _sweepUsed.Clear();
+        return released;
     }
 
     /// <summary>True when a sphere is inside the main camera's view (for game code that skips work off screen).</summary>

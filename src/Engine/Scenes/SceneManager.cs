@@ -262,6 +262,8 @@ public sealed class SceneManager
         s.IsLoaded = false;
         _loaded.Remove(s);
         if (ActiveScene == s) ActiveScene = _loaded.Count > 1 ? _loaded[^1] : null;
+        // Its meshes' copies on the graphics device go with it (those still used elsewhere stay).
+        _engine.Rendering.ReleaseUnusedMeshes();
         try
         {
             SceneUnloaded?.Invoke(s);

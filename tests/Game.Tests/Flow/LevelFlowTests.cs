@@ -79,6 +79,27 @@ public sealed class LevelFlowTests
     [InlineData(0, "0:0")]
     public void Timer_text_has_no_leading_zeros(int seconds, string shown) => Assert.Equal(shown, LevelFlow.FormatTimer(seconds));
 
+    [Theory]
+    [InlineData(99.9f, "99%")]
+    [InlineData(0.5f, "0%")]
+    [InlineData(100f, "100%")]
+    [InlineData(-1.5f, "-1%")]
+    public void Parking_progress_is_truncated_toward_zero(float value, string shown) => Assert.Equal(shown, LevelFlow.FormatProgress(value));
+
+    [Fact]
+    public void Showing_a_timer_or_progress_value_allocates_nothing()
+    {
+        // The level sets these texts every second and every percent; all of them are made before the level runs.
+        LevelFlow.FormatTimer(0);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var s = 0; s <= 300; s++) LevelFlow.FormatTimer(s);
+        for (var p = 0; p <= 100; p++) LevelFlow.FormatProgress(p + 0.5f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal("4:59", LevelFlow.FormatTimer(299));
+        // Beyond the kept range the text is still right, just made each time.
+        Assert.Equal("16:40", LevelFlow.FormatTimer(1000));
+    }
+
     [Fact]
     public void Pausing_stops_the_timer_and_resuming_starts_it_again()
     {

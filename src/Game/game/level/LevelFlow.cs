@@ -20,10 +20,26 @@ public static class LevelFlow
     /// <summary>"Level {n}".</summary>
     public static string LevelScene(int number) => string.Format(CultureInfo.InvariantCulture, LevelSceneFormat, number);
 
+    // The texts the level shows change every second (timer) or every percent (parking). They are made once,
+    // when the class is first used (about 40 KB), so a running level allocates no string for them; a timer
+    // above the kept range is formatted each time.
+    private const int CachedTimerSeconds = 999;
+    private static readonly string[] s_timerTexts = Enumerable.Range(0, CachedTimerSeconds + 1).Select(TimerText).ToArray();
+    private static readonly string[] s_progressTexts = Enumerable.Range(0, 101).Select(ProgressText).ToArray();
+
     /// <summary>The remaining time as whole minutes, ":", seconds, without leading zeros (125 → "2:5").</summary>
     public static string FormatTimer(int seconds) =>
-        (seconds / 60).ToString(CultureInfo.InvariantCulture) + ":" + (seconds % 60).ToString(CultureInfo.InvariantCulture);
+        seconds is >= 0 and <= CachedTimerSeconds ? s_timerTexts[seconds] : TimerText(seconds);
 
     /// <summary>The parking progress as shown: the countdown truncated toward zero, then "%".</summary>
-    public static string FormatProgress(float value) => ((int)value).ToString(CultureInfo.InvariantCulture) + "%";
+    public static string FormatProgress(float value)
+    {
+        var whole = (int)value;
+        return whole is >= 0 and <= 100 ? s_progressTexts[whole] : ProgressText(whole);
+    }
+
+    private static string TimerText(int seconds) =>
+        (seconds / 60).ToString(CultureInfo.InvariantCulture) + ":" + (seconds % 60).ToString(CultureInfo.InvariantCulture);
+
+    private static string ProgressText(int whole) => whole.ToString(CultureInfo.InvariantCulture) + "%";
 }

@@ -1,0 +1,60 @@
+using Cobble.Bench.Replay;
+using Cobble.Platform.Raylib;
+
+namespace Cobble.Bench.Game;
+
+/// <summary>
+/// Frame time of a level in a real window: the game plays it with the autopilot on the real clock, each
+/// frame's update, physics and drawing time is sampled after a warm-up, and every sampled frame's drawing
+/// calls are recorded so <see cref="RawReplayLoop"/> can draw the same frames without the engine.
+/// </summary>
+internal static class LevelFrameRun
+{
+    public sealed record Result(
+        FrameSampler Total, FrameSampler Update, FrameSampler Physics, FrameSampler Render,
+        double BytesPerFrame, int AllocatingFrames, double DrawCalls, double Culled, double LoadMs, int Restarts,
+        RecordingGraphicsDevice Recording);
+
+    public static Result Run(int level, int width, int height, int msaa, int warmup, int frames, string? assets)
+    {
+        var window = new RaylibGraphicsDevice(width, height, "level bench", fullscreen: false, resizable: false, msaa, vsync: false);
+        var recorder = new RecordingGraphicsDevice(window);
+        using var rig = new GameRig(recorder, assets);
+        // In a window the first frame also uploads every mesh.
+        var loadMs = rig.LoadLevel(level) ?? throw new InvalidOperationException($"{GameRig.LevelName(level)} did not load");
+
+        var total = new FrameSampler(frames);
+        var update = new FrameSampler(frames);
+        var physics = new FrameSampler(frames);
+        var render = new FrameSampler(frames);
+        long allocated = 0, draws = 0, culled = 0;
+        var restarts = 0;
+        var allocating = 0;
+        for (var f = 0; f < warmup + frames; f++)
+        {
+            if (rig.Finished)
+            {
+                // The level ended (complete or not): play it again so the frames stay frames of driving.
+                rig.LoadLevel(level);
+                restarts++;
+            }
+            var measured = f >= warmup;
+            recorder.Recording = measured;
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            rig.Frame();
+            var after = GC.GetAllocatedBytesForCurrentThread();
+            if (!measured) continue;
+            allocated += after - before;
+            if (after > before) allocating++;
+            var t = rig.Engine.LastFrame;
+            total.Add(t.TotalMs);
+            update.Add(t.UpdateMs);
+            physics.Add(t.PhysicsMs);
+            render.Add(t.RenderMs);
+            draws += rig.Engine.Rendering.Stats.DrawCalls;
+            culled += rig.Engine.Rendering.Stats.Culled;
+        }
+        recorder.Recording = false;
+        return new Result(total, update, physics, render, allocated / (double)frames, allocating, draws / (double)frames, culled / (double)frames, loadMs, restarts, recorder);
+    }
+}

@@ -1,0 +1,71 @@
+using System.Numerics;
+using Cobble.Platform.Null;
+using Cobble.Rendering;
+using Cobble.Tests.Support;
+
+namespace Cobble.Tests.Rendering;
+
+/// <summary>A mesh's copy on the graphics device leaves with the last scene that uses it, and comes back when drawn again.</summary>
+public class MeshReleaseTests
+{
+    [Fact]
+    public void Loading_the_next_scene_frees_the_meshes_only_the_last_one_used()
+    {
+        using var t = new TestEngine();
+        var device = (NullGraphicsDevice)t.Engine.Graphics;
+        var shared = new Mesh(ProceduralMeshes.Box(Vector3.One, Color.White), "shared");
+        t.Scenes.Add("A", e => [Camera(e), Renderer(e, new Mesh(ProceduralMeshes.Box(Vector3.One, Color.White), "a")), Renderer(e, shared, active: false)]);
+        t.Scenes.Add("B", e => [Camera(e), Renderer(e, new Mesh(ProceduralMeshes.Box(Vector3.One, Color.White), "b"))]);
+        var survivor = Renderer(t.Engine, shared, detached: false);
+        survivor.KeepAcrossScenes();
+
+        t.Engine.Scenes.LoadImmediately("A");
+        t.Frames(1);
+        Assert.Equal(2, device.LiveMeshCount); // "a" and the survivor's shared mesh (the inactive copy is not drawn)
+
+        // Ten rounds of A and B: the device holds what one scene and the survivor draw, not what every load uploaded.
+        for (var i = 0; i < 10; i++)
+        {
+            t.Engine.Scenes.LoadImmediately(i % 2 == 0 ? "B" : "A");
+            t.Frames(1);
+        }
+        Assert.Equal(2, device.LiveMeshCount);
+        Assert.Equal(2, t.Engine.Rendering.UploadedMeshCount);
+        Assert.Equal(2, t.Engine.Rendering.Stats.DrawCalls);
+    }
+
+    [Fact]
+    public void A_freed_mesh_still_in_use_elsewhere_is_uploaded_again_when_drawn()
+    {
+        using var t = new TestEngine();
+        var device = (NullGraphicsDevice)t.Engine.Graphics;
+        var cached = new Mesh(ProceduralMeshes.Box(Vector3.One, Color.White), "cached");
+        t.Scenes.Add("A", e => [Camera(e), Renderer(e, cached)]);
+        t.Engine.Scenes.LoadImmediately("A");
+        t.Frames(1);
+        Assert.Equal(1, device.LiveMeshCount);
+
+        // Loading the same scene again frees the mesh with the old scene; the new scene's renderer draws it again.
+        t.Engine.Scenes.LoadImmediately("A");
+        Assert.Equal(0, device.LiveMeshCount);
+        t.Frames(1);
+        Assert.Equal(1, device.LiveMeshCount);
+        Assert.Equal(1, t.Engine.Rendering.Stats.DrawCalls);
+    }
+
+    private static SceneObject Camera(Engine e)
+    {
+        var o = e.CreateDetached("camera");
+        o.AddComponent<Camera>();
+        o.Transform.Position = new Vector3(0, 0, 5);
+        return o;
+    }
+
+    private static SceneObject Renderer(Engine e, Mesh mesh, bool active = true, bool detached = true)
+    {
+        var o = detached ? e.CreateDetached("mesh") : e.CreateObject("mesh");
+        o.AddComponent<MeshRenderer>().Mesh = mesh;
+        if (!active) o.SetActive(false);
+        return o;
+    }
+}
