@@ -35,7 +35,10 @@ public static class Log
         set => s_minimumLevel = value;
     }
 
-    /// <summary>When false, every line on <see cref="LogChannel.Engine"/> is dropped; other channels carry on.</summary>
+    /// <summary>
+    /// When false, lines on <see cref="LogChannel.Engine"/> are dropped; other channels carry on. Errors that carry
+    /// an exception (a component that threw in the frame loop) are still written: a tester needs them in the log.
+    /// </summary>
     public static bool EngineOutputEnabled
     {
         get => s_engineOutputEnabled;
@@ -192,7 +195,7 @@ public static class Log
 
     private static void Write(LogLevel level, LogChannel channel, string message, Exception? exception)
     {
-        if (!IsEnabled(level, channel)) return;
+        if (!IsEnabled(level, channel) && !(exception != null && level == LogLevel.Error && level >= s_minimumLevel)) return;
 
         message ??= string.Empty;
         double time = Stopwatch.GetElapsedTime(s_startTimestamp).TotalSeconds;

@@ -12,7 +12,7 @@ public sealed class LogTests
     }
 
     [Fact]
-    public void Muting_the_engine_drops_every_engine_line_while_framework_and_app_lines_go_on()
+    public void Muting_the_engine_drops_its_lines_but_exception_reports_while_framework_and_app_lines_go_on()
     {
         using var scope = new LogTestScope();
         string m = scope.Marker;
@@ -21,7 +21,9 @@ public sealed class LogTests
         Log.EngineOutputEnabled = false;
         Log.Info($"engine default {m}");
         Log.Warning(LogChannel.Engine, $"engine interpolated {n} {m}");
-        Log.Error(LogChannel.Engine, "engine plain " + m, new InvalidOperationException());
+        Log.Error(LogChannel.Engine, "engine plain " + m);
+        Log.Warning(LogChannel.Engine, "engine warning with exception " + m, new InvalidOperationException());
+        Log.Error(LogChannel.Engine, "engine exception " + m, new InvalidOperationException());
         Log.Info(LogChannel.Framework, $"framework {n} {m}");
         Log.Error(LogChannel.App, "app " + m);
         Log.EngineOutputEnabled = true;
@@ -29,7 +31,10 @@ public sealed class LogTests
 
         var lines = scope.Sink.Matching(m);
         Assert.Equal(
-            [(LogChannel.Framework, "framework 7 " + m), (LogChannel.App, "app " + m), (LogChannel.Engine, "engine again " + m)],
+            [
+                (LogChannel.Engine, "engine exception " + m), (LogChannel.Framework, "framework 7 " + m),
+                (LogChannel.App, "app " + m), (LogChannel.Engine, "engine again " + m),
+            ],
             lines.Select(e => (e.Channel, e.Message)));
     }
 
