@@ -43,7 +43,7 @@ public sealed partial class SceneryBuilder
         {
             var p = centre + new Vector3(rng.Range(-Inner + 2f, Inner - 2f), LandY, rng.Range(-Inner + 2f, Inner - 2f));
             if (MathF.Abs(p.X - centre.X) < 3.5f || MathF.Abs(p.Z - centre.Z) < 3.5f) continue;
-            Tree(b, p, ref rng, rng.Range(1.1f, 1.5f));
+            Tree(p, ref rng, rng.Range(1.1f, 1.5f));
         }
     }
 
@@ -62,7 +62,7 @@ public sealed partial class SceneryBuilder
         {
             var trees = rng.Range(1, 4);
             for (var i = 0; i < trees; i++)
-                Tree(b, centre + new Vector3(rng.Range(-inside, inside), LandY, rng.Range(-inside, inside)), ref rng, 1f);
+                Tree(centre + new Vector3(rng.Range(-inside, inside), LandY, rng.Range(-inside, inside)), ref rng, 1f);
         }
     }
 
@@ -115,7 +115,7 @@ public sealed partial class SceneryBuilder
             if (rng.Chance(0.12f))
             {
                 var plaza = (lMin + lMax) * 0.5f;
-                Tree(b, centre + new Vector3(plaza.X, LandY, plaza.Y), ref rng, 1.2f);
+                Tree(centre + new Vector3(plaza.X, LandY, plaza.Y), ref rng, 1.2f);
                 continue;
             }
             var floors = rng.Range(m_style.MinFloors, m_style.MaxFloors + 1);

@@ -143,8 +143,8 @@ public sealed partial class SceneryBuilder
             var edge = frontLine - inward * 0.8f;
             var lamp = alongX ? new Vector3(lampAt, PropY, edge) : new Vector3(edge, PropY, lampAt);
             var outward = alongX ? new Vector3(0f, 0f, -inward) : new Vector3(-inward, 0f, 0f);
-            if (rng.Chance(0.5f)) Lamp(b, lamp, outward);
-            else if (rng.Chance(m_style.TreeChance)) Tree(b, lamp - outward * 0.4f, ref rng, 1f);
+            if (rng.Chance(0.5f)) Lamp(lamp, outward);
+            else if (rng.Chance(m_style.TreeChance)) Tree(lamp - outward * 0.4f, ref rng, 1f);
         }
     }
 
@@ -238,8 +238,8 @@ public sealed partial class SceneryBuilder
         var br = DepotPoint(back, DepotHalfWidth);
         SolidBox(Vector3.Min(bl, br) - new Vector3(0.2f, 0f, 0.2f), Vector3.Max(bl, br) + new Vector3(0.2f, 2.2f, 0.2f), wall);
         // Lamps over the bays.
-        Lamp(b, DepotPoint(d0 - 3f, -DepotHalfWidth + 3f), depot.Heading.RightVector());
-        Lamp(b, DepotPoint(d0 - 3f, DepotHalfWidth - 3f), -depot.Heading.RightVector());
+        Lamp(DepotPoint(d0 - 3f, -DepotHalfWidth + 3f), depot.Heading.RightVector());
+        Lamp(DepotPoint(d0 - 3f, DepotHalfWidth - 3f), -depot.Heading.RightVector());
     }
 
     private void IslandAt(float l, float d0, float d1)

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Cobble;
-using Cobble.Rendering;
 
 namespace TesselGame;
 
@@ -14,7 +13,6 @@ public sealed partial class SceneryBuilder
     private void PavementProps(Vector3 centre, int c, int r)
     {
         var rng = Random(c, r, 2);
-        var builder = At(centre);
         var edge = CityMetrics.BlockHalf - 0.8f;
         for (var side = 0; side < 4; side++)
         {
@@ -25,8 +23,8 @@ public sealed partial class SceneryBuilder
                 var p = centre + outward * edge + along * s + new Vector3(0f, PropY, 0f);
                 if (Reserved(p, 5f)) continue;
                 var lamp = MathF.Abs(s) < 0.1f || MathF.Abs(MathF.Abs(s) - 14f) < 0.1f;
-                if (lamp && ((c + r + side) % 2 == 0 || MathF.Abs(s) > 0.1f)) Lamp(builder, p, outward);
-                else if (!lamp && rng.Chance(m_style.TreeChance)) Tree(builder, p - outward * 0.4f, ref rng, rng.Range(0.8f, 1.05f));
+                if (lamp && ((c + r + side) % 2 == 0 || MathF.Abs(s) > 0.1f)) Lamp(p, outward);
+                else if (!lamp && rng.Chance(m_style.TreeChance)) Tree(p - outward * 0.4f, ref rng, rng.Range(0.8f, 1.05f));
             }
         }
     }
@@ -40,9 +38,10 @@ public sealed partial class SceneryBuilder
 
     private static readonly Color[] Leaves = [new(88, 148, 72), new(104, 160, 78), new(76, 134, 70), new(122, 170, 84), new(96, 140, 60)];
 
-    // A trunk and a round crown of two balls, or a cone for a conifer. Kept to few faces: there are hundreds.
-    private static void Tree(MeshBuilder b, Vector3 foot, ref CityRandom rng, float scale)
+    // A trunk and a round crown of two balls, or a cone for a conifer. Kept to few faces: there are hundreds, in the detail meshes drawn only near the camera.
+    private void Tree(Vector3 foot, ref CityRandom rng, float scale)
     {
+        var b = DetailAt(foot);
         var trunk = 2.2f * scale;
         var t = 0.14f * scale;
         // The trunk's top is inside the crown and its foot on the ground, so only its sides are drawn.
@@ -60,8 +59,9 @@ public sealed partial class SceneryBuilder
 
     // A street lamp on the kerb, its arm reaching over the road (towards outward): a square pole up to the arm,
     // the arm, the head and the light under it as one lit panel.
-    private static void Lamp(MeshBuilder b, Vector3 foot, Vector3 outward)
+    private void Lamp(Vector3 foot, Vector3 outward)
     {
+        var b = DetailAt(foot);
         var top = foot + new Vector3(0f, 6.2f, 0f);
         var tip = top + outward * 1.6f;
         MeshKit.Prism(b, foot - new Vector3(0.07f, 0f, 0.07f), top + new Vector3(0.07f, 0.06f, 0.07f), PoleGrey);
