@@ -82,7 +82,7 @@ public sealed partial class SceneryBuilder
             var floors = rng.Range(m_style.MinFloors, m_style.MaxFloors + 1);
             var gable = rng.Chance(m_style.GableChance);
             // Neighbours in a row share their side walls, which are left without windows.
-            House(b, min, max, floors, gable, ridgeAlongX: MathF.Abs(along.X) > 0.5f, ref rng, partyWalls: MathF.Abs(along.X) > 0.5f ? PartyWalls.X : PartyWalls.Z);
+            House(b, min, max, floors, gable, ridgeAlongX: MathF.Abs(along.X) > 0.5f, ref rng, blank: MathF.Abs(along.X) > 0.5f ? Blank.AlongX : Blank.AlongZ);
             s += w;
         }
     }
@@ -203,7 +203,7 @@ public sealed partial class SceneryBuilder
     // ---------------------------------------------------------------- buildings
 
     /// <summary>A building of <paramref name="floors"/> storeys on the footprint min..max (max.Y ignored), with windows and a roof.</summary>
-    private void House(MeshBuilder b, Vector3 min, Vector3 max, int floors, bool gable, bool ridgeAlongX, ref CityRandom rng, bool warehouse = false, PartyWalls partyWalls = PartyWalls.None)
+    private void House(MeshBuilder b, Vector3 min, Vector3 max, int floors, bool gable, bool ridgeAlongX, ref CityRandom rng, bool warehouse = false, Blank blank = Blank.None)
     {
         var floorHeight = m_style.FloorHeight;
         var wall = rng.Pick(m_style.Facades);
@@ -214,8 +214,8 @@ public sealed partial class SceneryBuilder
         AddCollider(min, body);
         // A darker plinth reads as the ground floor.
         MeshKit.Box(b, min - new Vector3(0.05f, 0f, 0.05f), new Vector3(max.X + 0.05f, min.Y + 0.6f, max.Z + 0.05f), Darker(wall, 0.72f));
-        if (warehouse) WarehouseFront(b, min, body, wall, ref rng);
-        else Windows(b, min, body, floors, floorHeight, wall, partyWalls, ref rng);
+        if (warehouse) WarehouseFront(b, min, body, wall, blank);
+        else Windows(b, min, body, floors, floorHeight, wall, blank, ref rng);
         var spanAcross = ridgeAlongX ? max.Z - min.Z : max.X - min.X;
         if (gable)
         {
@@ -239,7 +239,7 @@ public sealed partial class SceneryBuilder
         }
     }
 
-    private void Tower(MeshBuilder b, Vector3 min, Vector3 max, int floors, ref CityRandom rng)
+    private void Tower(MeshBuilder b, Vector3 min, Vector3 max, int floors, ref CityRandom rng, Blank blank = Blank.None)
     {
         var fh = m_style.FloorHeight;
         var wall = rng.Pick(m_style.Facades);
@@ -248,7 +248,7 @@ public sealed partial class SceneryBuilder
         var podiumTop = min.Y + 2f * fh;
         MeshKit.Box(b, min, new Vector3(max.X, podiumTop, max.Z), Darker(wall, 0.8f), top: Darker(wall, 0.7f));
         AddCollider(min, new Vector3(max.X, podiumTop, max.Z));
-        Bands(b, min, new Vector3(max.X, podiumTop, max.Z), 2, fh, Tint(glass, 0.8f), 0.5f);
+        Bands(b, min, new Vector3(max.X, podiumTop, max.Z), 2, fh, Tint(glass, 0.8f), 0.5f, blank);
         var inset = rng.Range(1.2f, 2.6f);
         var sMin = new Vector3(min.X + inset, podiumTop, min.Z + inset);
         var shaftFloors = Math.Max(3, floors - 2);
@@ -257,7 +257,7 @@ public sealed partial class SceneryBuilder
         var sMax = new Vector3(max.X - inset, sTop, max.Z - inset);
         MeshKit.Box(b, sMin, sMax, wall, top: Darker(wall, 0.75f));
         AddCollider(sMin, sMax);
-        Bands(b, sMin, sMax, shaftFloors - crown, fh, glass, 0.7f);
+        Bands(b, sMin, sMax, shaftFloors - crown, fh, glass, 0.7f, blank);
         var roofTop = sTop;
         if (crown > 0)
         {
@@ -267,7 +267,7 @@ public sealed partial class SceneryBuilder
             if (cMax.X - cMin.X > 4f && cMax.Z - cMin.Z > 4f)
             {
                 MeshKit.Box(b, cMin, cMax, Tint(wall, 1.05f), top: Darker(wall, 0.75f));
-                Bands(b, cMin, cMax, crown, fh, glass, 0.7f);
+                Bands(b, cMin, cMax, crown, fh, glass, 0.7f, blank);
                 roofTop = cMax.Y;
                 sMin = cMin;
                 sMax = cMax;
@@ -281,7 +281,7 @@ public sealed partial class SceneryBuilder
     // window by window: per floor one frame band and one glass band across the whole row, then one wall-coloured pier
     // per gap between window columns over all floors in front of them. That gives the same rows of framed panes from
     // about a tenth of the triangles (2 (2 floors + columns - 1) per face instead of 4 floors columns).
-    private void Windows(MeshBuilder b, Vector3 min, Vector3 max, int floors, float floorHeight, Color wall, PartyWalls partyWalls, ref CityRandom rng)
+    private void Windows(MeshBuilder b, Vector3 min, Vector3 max, int floors, float floorHeight, Color wall, Blank blank, ref CityRandom rng)
     {
         var glass = Tint(m_style.Glass, rng.Range(0.85f, 1.25f));
         var frame = rng.Chance(0.5f) ? new Color(240, 238, 232) : Darker(glass, 0.8f);
@@ -289,8 +289,7 @@ public sealed partial class SceneryBuilder
         var spacing = windowWidth + rng.Range(1.2f, 2.2f);
         for (var face = 0; face < 4; face++)
         {
-            // Faces 1 and 3 look along X, faces 0 and 2 along Z.
-            if ((partyWalls == PartyWalls.X && face % 2 == 1) || (partyWalls == PartyWalls.Z && face % 2 == 0)) continue;
+            if (IsBlank(blank, face)) continue;
             var (origin, along, normal, length) = Face(min, max, face);
             var count = (int)((length - 1.2f) / spacing);
             if (count < 1) continue;
@@ -318,10 +317,11 @@ public sealed partial class SceneryBuilder
     }
 
     // Continuous glass bands, one per floor (office towers).
-    private static void Bands(MeshBuilder b, Vector3 min, Vector3 max, int floors, float floorHeight, Color glass, float fill)
+    private static void Bands(MeshBuilder b, Vector3 min, Vector3 max, int floors, float floorHeight, Color glass, float fill, Blank blank)
     {
         for (var face = 0; face < 4; face++)
         {
+            if (IsBlank(blank, face)) continue;
             var (origin, along, normal, length) = Face(min, max, face);
             if (length < 2f) continue;
             for (var f = 0; f < floors; f++)
@@ -334,12 +334,13 @@ public sealed partial class SceneryBuilder
         }
     }
 
-    private void WarehouseFront(MeshBuilder b, Vector3 min, Vector3 max, Color wall, ref CityRandom rng)
+    private void WarehouseFront(MeshBuilder b, Vector3 min, Vector3 max, Color wall, Blank blank)
     {
         var door = Darker(wall, 0.45f);
         var strip = Tint(m_style.Glass, 1.3f);
         for (var face = 0; face < 4; face++)
         {
+            if (IsBlank(blank, face)) continue;
             var (origin, along, normal, length) = Face(min, max, face);
             // A band of high windows and one or two big doors.
             WallQuad(b, origin + along * 1f + normal * 0.04f, origin + along * (length - 1f) + normal * 0.04f, max.Y - 2.4f, max.Y - 1.2f, normal, strip);
@@ -378,8 +379,12 @@ public sealed partial class SceneryBuilder
     private static void WallQuad(MeshBuilder b, Vector3 p, Vector3 q, float y0, float y1, Vector3 normal, Color color) =>
         b.AddQuad(new Vector3(p.X, y0, p.Z), new Vector3(q.X, y0, q.Z), new Vector3(q.X, y1, q.Z), new Vector3(p.X, y1, p.Z), normal, color);
 
-    // Which pair of a building's side walls stands against its neighbours: those facing along X or along Z.
-    private enum PartyWalls { None, X, Z }
+    // The walls of a building left without windows or doors: those against its neighbours in a row, or the back
+    // of a building on the city's edge that faces away from every street. One bit per face of Face(): +Z, +X, -Z, -X.
+    [Flags]
+    private enum Blank { None = 0, PlusZ = 1, PlusX = 2, MinusZ = 4, MinusX = 8, AlongX = PlusX | MinusX, AlongZ = PlusZ | MinusZ }
+
+    private static bool IsBlank(Blank blank, int face) => ((int)blank & (1 << face)) != 0;
 
     internal static Color Darker(Color c, float f) => new((byte)(c.R * f), (byte)(c.G * f), (byte)(c.B * f), c.A);
 

@@ -116,6 +116,8 @@ public sealed partial class SceneryBuilder
         var inward = -(alongX ? front.Y : front.X);
         var b = At((min.X + max.X) * 0.5f, (min.Y + max.Y) * 0.5f);
         MeshKit.FlatRect(b, min.X, min.Y, max.X, max.Y, LandY - 0.003f, Darker(m_style.Courtyard, 0.95f));
+        // Their backs face out of the city, where no street runs: left without windows.
+        var back = front.Y > 0.5f ? Blank.MinusZ : front.Y < -0.5f ? Blank.PlusZ : front.X > 0.5f ? Blank.MinusX : Blank.PlusX;
         var s = start + 1f;
         while (s < end - 4f)
         {
@@ -135,8 +137,8 @@ public sealed partial class SceneryBuilder
                 bMax = new Vector3(MathF.Max(d0, d1), 0f, s + w);
             }
             var floors = rng.Range(m_style.MinFloors, m_style.MaxFloors + 1) + (m_style.Towers ? 0 : 1);
-            if (m_style.Towers && rng.Chance(0.6f)) Tower(b, bMin, bMax, floors, ref rng);
-            else House(b, bMin, bMax, floors, rng.Chance(m_style.GableChance), alongX, ref rng, warehouse: m_style.Warehouses && rng.Chance(0.5f));
+            if (m_style.Towers && rng.Chance(0.6f)) Tower(b, bMin, bMax, floors, ref rng, back);
+            else House(b, bMin, bMax, floors, rng.Chance(m_style.GableChance), alongX, ref rng, warehouse: m_style.Warehouses && rng.Chance(0.5f), blank: back);
             s += w + (rng.Chance(0.3f) ? rng.Range(1f, 3f) : 0f);
             // A lamp in front of most buildings.
             var lampAt = s - w * 0.5f;
