@@ -18,6 +18,11 @@ public sealed class MeshRenderer : Component
     public float Emission;
     /// <summary>Skipped by cameras whose culling mask lacks this bit.</summary>
     public int RenderLayer = 1;
+    /// <summary>
+    /// When above zero, the mesh is left out while the camera is farther than this from its box: small details
+    /// (lamps, trees) that cost many triangles and are only a few pixels from afar.
+    /// </summary>
+    public float DrawDistance;
 
     public Material Material => new(Color) { Texture = Texture?.Handle ?? default, Unlit = Unlit, Emission = Emission };
 

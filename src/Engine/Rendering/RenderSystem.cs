@@ -5,7 +5,7 @@ namespace Cobble.Rendering;
 
 /// <summary>
 /// Draws the frame: every enabled camera's view of the mesh renderers (culled by the view
-/// frustum with each mesh's box, and by the fog's end), then the UI canvases, then overlays.
+/// frustum with each mesh's box, by the fog's end and by each renderer's own draw distance), then the UI canvases, then overlays.
 /// Registration happens when components are enabled, so the per-frame walk touches only what
 /// is visible-capable.
 /// </summary>
@@ -133,7 +133,6 @@ public sealed class RenderSystem
         // Past the fog's end a surface is drawn in the fog colour; when that is also the clear colour it cannot
         // be told from the background, so whatever lies wholly beyond it is not drawn at all.
         var fogFar = FogCullDistance(lighting, cam.ClearColor);
-        var fogFarSquared = fogFar * fogFar;
         g.BeginWorld(view, lighting);
         for (var i = 0; i < _renderers.Count; i++)
         {
@@ -143,7 +142,8 @@ public sealed class RenderSystem
             var world = r.Transform.WorldMatrix;
             var center = Vector3.Transform(mesh.BoundsCenter, world);
             var extents = WorldExtents(mesh.BoundsMax - mesh.BoundsCenter, world);
-            if (!InFrustum(center, extents) || DistanceSquaredToBox(view.Position, center, extents) > fogFarSquared)
+            var limit = r.DrawDistance > 0f ? MathF.Min(fogFar, r.DrawDistance) : fogFar;
+            if (!InFrustum(center, extents) || DistanceSquaredToBox(view.Position, center, extents) > limit * limit)
             {
                 Stats.Culled++;
                 continue;

@@ -7,7 +7,7 @@ namespace Cobble.Tests.Rendering;
 /// <summary>
 /// What the renderer leaves out: meshes outside the view (tested with each mesh's box, so a long flat mesh
 /// beside the view is dropped although its bounding sphere reaches into it) and meshes wholly past the end of a
-/// fog that fades into the clear colour. A camera at the origin looks down -Z.
+/// fog that fades into the clear colour or past their own draw distance. A camera at the origin looks down -Z.
 /// </summary>
 public class CullingTests
 {
@@ -51,6 +51,29 @@ public class CullingTests
         env.FogStart = fogEnd > 0f ? 100f : 0f;
         env.FogEnd = fogEnd;
         Box(t, new Vector3(0f, 0f, -distance), new Vector3(4f, 4f, 50f));
+        t.Frames(1);
+        Assert.Equal(drawn ? 1 : 0, t.Engine.Rendering.Stats.DrawCalls);
+    }
+
+    [Theory]
+    // A detail whose box is nearer than its draw distance is drawn; past it, or past the fog's end, it is not.
+    [InlineData(50f, 80f, 0f, true)]
+    [InlineData(120f, 80f, 0f, false)]
+    [InlineData(120f, 0f, 0f, true)]
+    [InlineData(300f, 500f, 250f, false)]
+    public void A_mesh_with_a_draw_distance_is_left_out_beyond_it(float distance, float drawDistance, float fogEnd, bool drawn)
+    {
+        using var t = new TestEngine();
+        Camera(t);
+        if (fogEnd > 0f)
+        {
+            var env = t.Add<SceneEnvironment>("environment");
+            env.FogColor = Sky;
+            env.FogStart = 100f;
+            env.FogEnd = fogEnd;
+        }
+        // A box 10 m deep: its near face is 5 m nearer than its centre.
+        Box(t, new Vector3(0f, 0f, -distance - 5f), new Vector3(4f, 4f, 10f)).DrawDistance = drawDistance;
         t.Frames(1);
         Assert.Equal(drawn ? 1 : 0, t.Engine.Rendering.Stats.DrawCalls);
     }

@@ -30,10 +30,20 @@ public class SceneryBuilderTests
 
     [Theory]
     [MemberData(nameof(ShippedLevels.Numbers), MemberType = typeof(ShippedLevels))]
-    public void Scenery_is_merged_into_few_meshes_with_solid_buildings_and_kerbs(int level)
+    public void Scenery_is_merged_into_few_meshes_and_near_details_with_solid_buildings_and_kerbs(int level)
     {
         var scenery = SceneryBuilder.Build(ShippedLevels.Layout(level));
-        Assert.InRange(scenery.Meshes.Count, 4, 40);
+        Assert.InRange(scenery.Meshes.Count(m => m.DrawDistance == 0f), 4, 40);
+        // Lamps and trees are in small meshes of their own that are drawn only near the camera.
+        var details = scenery.Meshes.Where(m => m.DrawDistance > 0f).ToList();
+        Assert.NotEmpty(details);
+        Assert.All(details, m =>
+        {
+            Assert.InRange(m.DrawDistance, 60f, 200f);
+            var (min, max) = m.Mesh.ComputeBounds();
+            Assert.InRange(max.X - min.X, 0f, 60f);
+            Assert.InRange(max.Z - min.Z, 0f, 60f);
+        });
         Assert.All(scenery.Meshes, m => Assert.Equal(m.Mesh.VertexCount, m.Mesh.Colors.Count));
         Assert.True(scenery.Boxes.Count(b => b.Centre.Y > 1f) > 40, "buildings have colliders");
         Assert.NotEmpty(scenery.Kerbs);

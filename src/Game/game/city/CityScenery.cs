@@ -51,11 +51,12 @@ public sealed class CityScenery : Component
 
     private void Attach(SceneryResult scenery)
     {
-        foreach (var (name, data) in scenery.Meshes)
+        foreach (var (name, data, drawDistance) in scenery.Meshes)
         {
             var part = Engine.CreateObject(name, Transform);
             var renderer = part.AddComponent<MeshRenderer>();
             renderer.Mesh = new Mesh(data, name);
+            renderer.DrawDistance = drawDistance;
         }
         // Static colliders: no rigid body anywhere above them, so they are fixed geometry.
         var solids = Engine.CreateObject("City colliders", Transform);

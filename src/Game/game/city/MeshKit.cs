@@ -24,6 +24,17 @@ public static class MeshKit
         if (bottom) b.AddQuad(new(x0, y0, z0), new(x1, y0, z0), new(x1, y0, z1), new(x0, y0, z1), -Axis.Y, color);
     }
 
+    /// <summary>The four upright sides of the box <paramref name="min"/>..<paramref name="max"/> (a pole or trunk whose ends nobody sees).</summary>
+    public static void Prism(MeshBuilder b, Vector3 min, Vector3 max, Color color)
+    {
+        var (x0, y0, z0) = (min.X, min.Y, min.Z);
+        var (x1, y1, z1) = (max.X, max.Y, max.Z);
+        b.AddQuad(new(x1, y0, z1), new(x1, y0, z0), new(x1, y1, z0), new(x1, y1, z1), Axis.X, color);
+        b.AddQuad(new(x0, y0, z0), new(x0, y0, z1), new(x0, y1, z1), new(x0, y1, z0), -Axis.X, color);
+        b.AddQuad(new(x0, y0, z1), new(x1, y0, z1), new(x1, y1, z1), new(x0, y1, z1), Axis.Z, color);
+        b.AddQuad(new(x1, y0, z0), new(x0, y0, z0), new(x0, y1, z0), new(x1, y1, z0), -Axis.Z, color);
+    }
+
     /// <summary>A box given by its centre on the ground and its size, turned by <paramref name="yawDegrees"/> about the vertical.</summary>
     public static void TurnedBox(MeshBuilder b, Vector3 baseCentre, Vector3 size, float yawDegrees, Color color)
     {
@@ -201,5 +212,5 @@ public static class MeshKit
 
     /// <summary>A low-poly ball (a round tree crown), centred on <paramref name="centre"/>.</summary>
     public static void Ball(MeshBuilder b, Vector3 centre, Vector3 radii, Color color) =>
-        b.Append(ProceduralMeshes.Sphere(1f, 4, 7, color), Matrix4x4.CreateScale(radii) * Matrix4x4.CreateTranslation(centre));
+        b.Append(ProceduralMeshes.Sphere(1f, 3, 6, color), Matrix4x4.CreateScale(radii) * Matrix4x4.CreateTranslation(centre));
 }

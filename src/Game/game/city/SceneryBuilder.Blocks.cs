@@ -43,7 +43,7 @@ public sealed partial class SceneryBuilder
         {
             var p = centre + new Vector3(rng.Range(-Inner + 2f, Inner - 2f), LandY, rng.Range(-Inner + 2f, Inner - 2f));
             if (MathF.Abs(p.X - centre.X) < 3.5f || MathF.Abs(p.Z - centre.Z) < 3.5f) continue;
-            Tree(b, p, ref rng, rng.Range(1.1f, 1.5f));
+            Tree(p, ref rng, rng.Range(1.1f, 1.5f));
         }
     }
 
@@ -62,7 +62,7 @@ public sealed partial class SceneryBuilder
         {
             var trees = rng.Range(1, 4);
             for (var i = 0; i < trees; i++)
-                Tree(b, centre + new Vector3(rng.Range(-inside, inside), LandY, rng.Range(-inside, inside)), ref rng, 1f);
+                Tree(centre + new Vector3(rng.Range(-inside, inside), LandY, rng.Range(-inside, inside)), ref rng, 1f);
         }
     }
 
@@ -81,7 +81,8 @@ public sealed partial class SceneryBuilder
             var max = new Vector3(centre.X + MathF.Max(p0.X, p1.X), 0f, centre.Z + MathF.Max(p0.Y, p1.Y));
             var floors = rng.Range(m_style.MinFloors, m_style.MaxFloors + 1);
             var gable = rng.Chance(m_style.GableChance);
-            House(b, min, max, floors, gable, ridgeAlongX: MathF.Abs(along.X) > 0.5f, ref rng);
+            // Neighbours in a row share their side walls, which are left without windows.
+            House(b, min, max, floors, gable, ridgeAlongX: MathF.Abs(along.X) > 0.5f, ref rng, blank: MathF.Abs(along.X) > 0.5f ? Blank.AlongX : Blank.AlongZ);
             s += w;
         }
     }
@@ -114,7 +115,7 @@ public sealed partial class SceneryBuilder
             if (rng.Chance(0.12f))
             {
                 var plaza = (lMin + lMax) * 0.5f;
-                Tree(b, centre + new Vector3(plaza.X, LandY, plaza.Y), ref rng, 1.2f);
+                Tree(centre + new Vector3(plaza.X, LandY, plaza.Y), ref rng, 1.2f);
                 continue;
             }
             var floors = rng.Range(m_style.MinFloors, m_style.MaxFloors + 1);
@@ -202,7 +203,7 @@ public sealed partial class SceneryBuilder
     // ---------------------------------------------------------------- buildings
 
     /// <summary>A building of <paramref name="floors"/> storeys on the footprint min..max (max.Y ignored), with windows and a roof.</summary>
-    private void House(MeshBuilder b, Vector3 min, Vector3 max, int floors, bool gable, bool ridgeAlongX, ref CityRandom rng, bool warehouse = false)
+    private void House(MeshBuilder b, Vector3 min, Vector3 max, int floors, bool gable, bool ridgeAlongX, ref CityRandom rng, bool warehouse = false, Blank blank = Blank.None)
     {
         var floorHeight = m_style.FloorHeight;
         var wall = rng.Pick(m_style.Facades);
@@ -213,8 +214,8 @@ public sealed partial class SceneryBuilder
         AddCollider(min, body);
         // A darker plinth reads as the ground floor.
         MeshKit.Box(b, min - new Vector3(0.05f, 0f, 0.05f), new Vector3(max.X + 0.05f, min.Y + 0.6f, max.Z + 0.05f), Darker(wall, 0.72f));
-        if (warehouse) WarehouseFront(b, min, body, wall, ref rng);
-        else Windows(b, min, body, floors, floorHeight, ref rng);
+        if (warehouse) WarehouseFront(b, min, body, wall, blank);
+        else Windows(b, min, body, floors, floorHeight, wall, blank, ref rng);
         var spanAcross = ridgeAlongX ? max.Z - min.Z : max.X - min.X;
         if (gable)
         {
@@ -238,7 +239,7 @@ public sealed partial class SceneryBuilder
         }
     }
 
-    private void Tower(MeshBuilder b, Vector3 min, Vector3 max, int floors, ref CityRandom rng)
+    private void Tower(MeshBuilder b, Vector3 min, Vector3 max, int floors, ref CityRandom rng, Blank blank = Blank.None)
     {
         var fh = m_style.FloorHeight;
         var wall = rng.Pick(m_style.Facades);
@@ -247,7 +248,7 @@ public sealed partial class SceneryBuilder
         var podiumTop = min.Y + 2f * fh;
         MeshKit.Box(b, min, new Vector3(max.X, podiumTop, max.Z), Darker(wall, 0.8f), top: Darker(wall, 0.7f));
         AddCollider(min, new Vector3(max.X, podiumTop, max.Z));
-        Bands(b, min, new Vector3(max.X, podiumTop, max.Z), 2, fh, Tint(glass, 0.8f), 0.5f);
+        Bands(b, min, new Vector3(max.X, podiumTop, max.Z), 2, fh, Tint(glass, 0.8f), 0.5f, blank);
         var inset = rng.Range(1.2f, 2.6f);
         var sMin = new Vector3(min.X + inset, podiumTop, min.Z + inset);
         var shaftFloors = Math.Max(3, floors - 2);
@@ -256,7 +257,7 @@ public sealed partial class SceneryBuilder
         var sMax = new Vector3(max.X - inset, sTop, max.Z - inset);
         MeshKit.Box(b, sMin, sMax, wall, top: Darker(wall, 0.75f));
         AddCollider(sMin, sMax);
-        Bands(b, sMin, sMax, shaftFloors - crown, fh, glass, 0.7f);
+        Bands(b, sMin, sMax, shaftFloors - crown, fh, glass, 0.7f, blank);
         var roofTop = sTop;
         if (crown > 0)
         {
@@ -266,7 +267,7 @@ public sealed partial class SceneryBuilder
             if (cMax.X - cMin.X > 4f && cMax.Z - cMin.Z > 4f)
             {
                 MeshKit.Box(b, cMin, cMax, Tint(wall, 1.05f), top: Darker(wall, 0.75f));
-                Bands(b, cMin, cMax, crown, fh, glass, 0.7f);
+                Bands(b, cMin, cMax, crown, fh, glass, 0.7f, blank);
                 roofTop = cMax.Y;
                 sMin = cMin;
                 sMax = cMax;
@@ -276,8 +277,11 @@ public sealed partial class SceneryBuilder
         if (rng.Chance(0.3f)) MeshKit.Cylinder(b, new Vector3((sMin.X + sMax.X) * 0.5f, roofTop, (sMin.Z + sMax.Z) * 0.5f), 0.15f, rng.Range(6f, 12f), 6, new Color(90, 90, 96));
     }
 
-    // Window rows: single windows on every face of every floor, the ground floor as shop windows.
-    private void Windows(MeshBuilder b, Vector3 min, Vector3 max, int floors, float floorHeight, ref CityRandom rng)
+    // Window rows on every face, the ground floor as shop windows. A grid of windows is drawn as layers rather than
+    // window by window: per floor one frame band and one glass band across the whole row, then one wall-coloured pier
+    // per gap between window columns over all floors in front of them. That gives the same rows of framed panes from
+    // about a tenth of the triangles (2 (2 floors + columns - 1) per face instead of 4 floors columns).
+    private void Windows(MeshBuilder b, Vector3 min, Vector3 max, int floors, float floorHeight, Color wall, Blank blank, ref CityRandom rng)
     {
         var glass = Tint(m_style.Glass, rng.Range(0.85f, 1.25f));
         var frame = rng.Chance(0.5f) ? new Color(240, 238, 232) : Darker(glass, 0.8f);
@@ -285,31 +289,39 @@ public sealed partial class SceneryBuilder
         var spacing = windowWidth + rng.Range(1.2f, 2.2f);
         for (var face = 0; face < 4; face++)
         {
+            if (IsBlank(blank, face)) continue;
             var (origin, along, normal, length) = Face(min, max, face);
             var count = (int)((length - 1.2f) / spacing);
             if (count < 1) continue;
             var margin = (length - count * spacing) * 0.5f + (spacing - windowWidth) * 0.5f;
+            var first = origin + along * margin + normal * 0.04f;
+            var last = first + along * ((count - 1) * spacing + windowWidth);
+            float bottom = 0f, top = 0f;
             for (var f = 0; f < floors; f++)
             {
                 var y0 = min.Y + f * floorHeight + (f == 0 ? 0.7f : 0.9f);
                 var y1 = y0 + (f == 0 ? floorHeight * 0.62f : floorHeight * 0.48f);
-                for (var i = 0; i < count; i++)
-                {
-                    var s = margin + i * spacing;
-                    var p = origin + along * s + normal * 0.04f;
-                    var q = p + along * windowWidth;
-                    WallQuad(b, p, q, y0 - 0.08f, y1 + 0.08f, normal, frame);
-                    WallQuad(b, p + along * 0.1f + normal * 0.01f, q - along * 0.1f + normal * 0.01f, y0, y1, normal, glass);
-                }
+                WallQuad(b, first, last, y0 - 0.08f, y1 + 0.08f, normal, frame);
+                WallQuad(b, first + along * 0.1f + normal * 0.01f, last - along * 0.1f + normal * 0.01f, y0, y1, normal, glass);
+                if (f == 0) bottom = y0 - 0.08f;
+                top = y1 + 0.08f;
+            }
+            // The piers: the wall between two window columns, over all floors.
+            for (var i = 0; i + 1 < count; i++)
+            {
+                var p = first + along * (i * spacing + windowWidth) + normal * 0.02f;
+                var q = first + along * ((i + 1) * spacing) + normal * 0.02f;
+                WallQuad(b, p, q, bottom, top, normal, wall);
             }
         }
     }
 
     // Continuous glass bands, one per floor (office towers).
-    private static void Bands(MeshBuilder b, Vector3 min, Vector3 max, int floors, float floorHeight, Color glass, float fill)
+    private static void Bands(MeshBuilder b, Vector3 min, Vector3 max, int floors, float floorHeight, Color glass, float fill, Blank blank)
     {
         for (var face = 0; face < 4; face++)
         {
+            if (IsBlank(blank, face)) continue;
             var (origin, along, normal, length) = Face(min, max, face);
             if (length < 2f) continue;
             for (var f = 0; f < floors; f++)
@@ -322,12 +334,13 @@ public sealed partial class SceneryBuilder
         }
     }
 
-    private void WarehouseFront(MeshBuilder b, Vector3 min, Vector3 max, Color wall, ref CityRandom rng)
+    private void WarehouseFront(MeshBuilder b, Vector3 min, Vector3 max, Color wall, Blank blank)
     {
         var door = Darker(wall, 0.45f);
         var strip = Tint(m_style.Glass, 1.3f);
         for (var face = 0; face < 4; face++)
         {
+            if (IsBlank(blank, face)) continue;
             var (origin, along, normal, length) = Face(min, max, face);
             // A band of high windows and one or two big doors.
             WallQuad(b, origin + along * 1f + normal * 0.04f, origin + along * (length - 1f) + normal * 0.04f, max.Y - 2.4f, max.Y - 1.2f, normal, strip);
@@ -365,6 +378,13 @@ public sealed partial class SceneryBuilder
     // An upright quad on a wall from p to q (left to right seen from outside) between heights y0 and y1.
     private static void WallQuad(MeshBuilder b, Vector3 p, Vector3 q, float y0, float y1, Vector3 normal, Color color) =>
         b.AddQuad(new Vector3(p.X, y0, p.Z), new Vector3(q.X, y0, q.Z), new Vector3(q.X, y1, q.Z), new Vector3(p.X, y1, p.Z), normal, color);
+
+    // The walls of a building left without windows or doors: those against its neighbours in a row, or the back
+    // of a building on the city's edge that faces away from every street. One bit per face of Face(): +Z, +X, -Z, -X.
+    [Flags]
+    private enum Blank { None = 0, PlusZ = 1, PlusX = 2, MinusZ = 4, MinusX = 8, AlongX = PlusX | MinusX, AlongZ = PlusZ | MinusZ }
+
+    private static bool IsBlank(Blank blank, int face) => ((int)blank & (1 << face)) != 0;
 
     internal static Color Darker(Color c, float f) => new((byte)(c.R * f), (byte)(c.G * f), (byte)(c.B * f), c.A);
 

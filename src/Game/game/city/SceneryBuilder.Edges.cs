@@ -116,6 +116,8 @@ public sealed partial class SceneryBuilder
         var inward = -(alongX ? front.Y : front.X);
         var b = At((min.X + max.X) * 0.5f, (min.Y + max.Y) * 0.5f);
         MeshKit.FlatRect(b, min.X, min.Y, max.X, max.Y, LandY - 0.003f, Darker(m_style.Courtyard, 0.95f));
+        // Their backs face out of the city, where no street runs: left without windows.
+        var back = front.Y > 0.5f ? Blank.MinusZ : front.Y < -0.5f ? Blank.PlusZ : front.X > 0.5f ? Blank.MinusX : Blank.PlusX;
         var s = start + 1f;
         while (s < end - 4f)
         {
@@ -135,16 +137,16 @@ public sealed partial class SceneryBuilder
                 bMax = new Vector3(MathF.Max(d0, d1), 0f, s + w);
             }
             var floors = rng.Range(m_style.MinFloors, m_style.MaxFloors + 1) + (m_style.Towers ? 0 : 1);
-            if (m_style.Towers && rng.Chance(0.6f)) Tower(b, bMin, bMax, floors, ref rng);
-            else House(b, bMin, bMax, floors, rng.Chance(m_style.GableChance), alongX, ref rng, warehouse: m_style.Warehouses && rng.Chance(0.5f));
+            if (m_style.Towers && rng.Chance(0.6f)) Tower(b, bMin, bMax, floors, ref rng, back);
+            else House(b, bMin, bMax, floors, rng.Chance(m_style.GableChance), alongX, ref rng, warehouse: m_style.Warehouses && rng.Chance(0.5f), blank: back);
             s += w + (rng.Chance(0.3f) ? rng.Range(1f, 3f) : 0f);
             // A lamp in front of most buildings.
             var lampAt = s - w * 0.5f;
             var edge = frontLine - inward * 0.8f;
             var lamp = alongX ? new Vector3(lampAt, PropY, edge) : new Vector3(edge, PropY, lampAt);
             var outward = alongX ? new Vector3(0f, 0f, -inward) : new Vector3(-inward, 0f, 0f);
-            if (rng.Chance(0.5f)) Lamp(b, lamp, outward);
-            else if (rng.Chance(m_style.TreeChance)) Tree(b, lamp - outward * 0.4f, ref rng, 1f);
+            if (rng.Chance(0.5f)) Lamp(lamp, outward);
+            else if (rng.Chance(m_style.TreeChance)) Tree(lamp - outward * 0.4f, ref rng, 1f);
         }
     }
 
@@ -238,8 +240,8 @@ public sealed partial class SceneryBuilder
         var br = DepotPoint(back, DepotHalfWidth);
         SolidBox(Vector3.Min(bl, br) - new Vector3(0.2f, 0f, 0.2f), Vector3.Max(bl, br) + new Vector3(0.2f, 2.2f, 0.2f), wall);
         // Lamps over the bays.
-        Lamp(b, DepotPoint(d0 - 3f, -DepotHalfWidth + 3f), depot.Heading.RightVector());
-        Lamp(b, DepotPoint(d0 - 3f, DepotHalfWidth - 3f), -depot.Heading.RightVector());
+        Lamp(DepotPoint(d0 - 3f, -DepotHalfWidth + 3f), depot.Heading.RightVector());
+        Lamp(DepotPoint(d0 - 3f, DepotHalfWidth - 3f), -depot.Heading.RightVector());
     }
 
     private void IslandAt(float l, float d0, float d1)

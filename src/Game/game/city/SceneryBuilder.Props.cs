@@ -1,6 +1,5 @@
 using System.Numerics;
 using Cobble;
-using Cobble.Rendering;
 
 namespace TesselGame;
 
@@ -14,7 +13,6 @@ public sealed partial class SceneryBuilder
     private void PavementProps(Vector3 centre, int c, int r)
     {
         var rng = Random(c, r, 2);
-        var builder = At(centre);
         var edge = CityMetrics.BlockHalf - 0.8f;
         for (var side = 0; side < 4; side++)
         {
@@ -25,8 +23,8 @@ public sealed partial class SceneryBuilder
                 var p = centre + outward * edge + along * s + new Vector3(0f, PropY, 0f);
                 if (Reserved(p, 5f)) continue;
                 var lamp = MathF.Abs(s) < 0.1f || MathF.Abs(MathF.Abs(s) - 14f) < 0.1f;
-                if (lamp && ((c + r + side) % 2 == 0 || MathF.Abs(s) > 0.1f)) Lamp(builder, p, outward);
-                else if (!lamp && rng.Chance(m_style.TreeChance)) Tree(builder, p - outward * 0.4f, ref rng, rng.Range(0.8f, 1.05f));
+                if (lamp && ((c + r + side) % 2 == 0 || MathF.Abs(s) > 0.1f)) Lamp(p, outward);
+                else if (!lamp && rng.Chance(m_style.TreeChance)) Tree(p - outward * 0.4f, ref rng, rng.Range(0.8f, 1.05f));
             }
         }
     }
@@ -40,10 +38,14 @@ public sealed partial class SceneryBuilder
 
     private static readonly Color[] Leaves = [new(88, 148, 72), new(104, 160, 78), new(76, 134, 70), new(122, 170, 84), new(96, 140, 60)];
 
-    private static void Tree(MeshBuilder b, Vector3 foot, ref CityRandom rng, float scale)
+    // A trunk and a round crown of two balls, or a cone for a conifer. Kept to few faces: there are hundreds, in the detail meshes drawn only near the camera.
+    private void Tree(Vector3 foot, ref CityRandom rng, float scale)
     {
+        var b = DetailAt(foot);
         var trunk = 2.2f * scale;
-        MeshKit.Cylinder(b, foot, 0.16f * scale, trunk + 0.4f, 6, TrunkBrown);
+        var t = 0.14f * scale;
+        // The trunk's top is inside the crown and its foot on the ground, so only its sides are drawn.
+        MeshKit.Prism(b, foot - new Vector3(t, 0f, t), foot + new Vector3(t, trunk + 0.4f, t), TrunkBrown);
         var leaf = rng.Pick(Leaves);
         if (rng.Chance(0.25f))
         {
@@ -55,17 +57,20 @@ public sealed partial class SceneryBuilder
         MeshKit.Ball(b, foot + new Vector3(radius * 0.45f, trunk + radius * 1.2f, -radius * 0.2f), new Vector3(radius * 0.65f), Tint(leaf, 1.08f));
     }
 
-    // A street lamp on the kerb, its arm reaching over the road (towards outward).
-    private static void Lamp(MeshBuilder b, Vector3 foot, Vector3 outward)
+    // A street lamp on the kerb, its arm reaching over the road (towards outward): a square pole up to the arm,
+    // the arm, the head and the light under it as one lit panel.
+    private void Lamp(Vector3 foot, Vector3 outward)
     {
-        MeshKit.Cylinder(b, foot, 0.09f, 6.4f, 6, PoleGrey);
+        var b = DetailAt(foot);
         var top = foot + new Vector3(0f, 6.2f, 0f);
         var tip = top + outward * 1.6f;
+        MeshKit.Prism(b, foot - new Vector3(0.07f, 0f, 0.07f), top + new Vector3(0.07f, 0.06f, 0.07f), PoleGrey);
         var min = Vector3.Min(top, tip) - new Vector3(0.06f, 0.06f, 0.06f);
         var max = Vector3.Max(top, tip) + new Vector3(0.06f, 0.06f, 0.06f);
         MeshKit.Box(b, min, max, PoleGrey);
-        MeshKit.Box(b, tip - new Vector3(0.35f, 0.25f, 0.35f), tip + new Vector3(0.35f, 0.02f, 0.35f), new Color(70, 72, 76));
-        MeshKit.Box(b, tip - new Vector3(0.28f, 0.3f, 0.28f), tip + new Vector3(0.28f, -0.24f, 0.28f), new Color(255, 244, 200));
+        MeshKit.Box(b, tip - new Vector3(0.35f, 0.25f, 0.35f), tip + new Vector3(0.35f, 0.02f, 0.35f), new Color(70, 72, 76), bottom: true);
+        var y = tip.Y - 0.26f;
+        b.AddQuad(new(tip.X - 0.28f, y, tip.Z - 0.28f), new(tip.X + 0.28f, y, tip.Z - 0.28f), new(tip.X + 0.28f, y, tip.Z + 0.28f), new(tip.X - 0.28f, y, tip.Z + 0.28f), -Axis.Y, new Color(255, 244, 200));
     }
 
     // Where the shelter of a stop stands: on the pavement to the right of the lane, level with the stop.

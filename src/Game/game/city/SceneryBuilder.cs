@@ -8,19 +8,25 @@ namespace TesselGame;
 /// Turns a <see cref="CityLayout"/> into the level's static scenery: asphalt, blocks raised on kerbs with their
 /// buildings, courtyards and parks, road markings and crossings, lamps and trees, bus-stop shelters, the depot
 /// with its marked bays, water basins with quays, the buildings along the city's edge and a far skyline.
-/// Geometry goes straight into a few merged meshes (one per 140 m square, so each can be culled); solid
+/// Geometry goes straight into a few merged meshes (one per 140 m square, so each can be culled; lamps and trees
+/// in 50 m squares drawn only near the camera); solid
 /// parts also become collider boxes or kerb meshes. The same layout and seed always give the same result.
 /// </summary>
 public sealed partial class SceneryBuilder
 {
     private const float ChunkSize = 140f;
     private const float MarkY = 0.012f;
+    // Lamps and trees go into smaller squares of their own that are drawn only while the camera is within
+    // DetailDistance of them (past it they would be a few pixels in the fog and cost a third of the triangles).
+    private const float DetailSize = 50f;
+    private const float DetailDistance = 110f;
 
     private readonly CityLayout m_layout;
     private readonly DistrictStyle m_style;
     private readonly ulong m_seed;
     private readonly SortedDictionary<(int, int), MeshBuilder> m_chunks = new();
     private readonly SortedDictionary<(int, int), MeshBuilder> m_kerbs = new();
+    private readonly SortedDictionary<(int, int), MeshBuilder> m_details = new();
     private readonly MeshBuilder m_far = new();
     private readonly SceneryResult m_result;
     private readonly List<Vector3> m_reserved = [];
@@ -59,8 +65,10 @@ public sealed partial class SceneryBuilder
         Skyline();
 
         foreach (var (key, builder) in m_chunks)
-            if (builder.VertexCount > 0) m_result.Meshes.Add(($"City {key.Item1} {key.Item2}", builder.Mesh));
-        if (m_far.VertexCount > 0) m_result.Meshes.Add(("City skyline", m_far.Mesh));
+            if (builder.VertexCount > 0) m_result.Meshes.Add(($"City {key.Item1} {key.Item2}", builder.Mesh, 0f));
+        foreach (var (key, builder) in m_details)
+            if (builder.VertexCount > 0) m_result.Meshes.Add(($"City details {key.Item1} {key.Item2}", builder.Mesh, DetailDistance));
+        if (m_far.VertexCount > 0) m_result.Meshes.Add(("City skyline", m_far.Mesh, 0f));
         foreach (var (_, builder) in m_kerbs)
             if (builder.VertexCount > 0) m_result.Kerbs.Add(builder.Mesh);
     }
@@ -72,6 +80,14 @@ public sealed partial class SceneryBuilder
     {
         var key = ((int)MathF.Floor(x / ChunkSize), (int)MathF.Floor(z / ChunkSize));
         if (!m_chunks.TryGetValue(key, out var b)) m_chunks[key] = b = new MeshBuilder();
+        return b;
+    }
+
+    // The detail mesh of the 50 m square that holds point p.
+    private MeshBuilder DetailAt(Vector3 p)
+    {
+        var key = ((int)MathF.Floor(p.X / DetailSize), (int)MathF.Floor(p.Z / DetailSize));
+        if (!m_details.TryGetValue(key, out var b)) m_details[key] = b = new MeshBuilder();
         return b;
     }
 

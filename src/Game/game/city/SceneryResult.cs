@@ -6,8 +6,11 @@ namespace TesselGame;
 /// <summary>What <see cref="SceneryBuilder"/> makes of a level: merged meshes, static colliders and the district's light.</summary>
 public sealed class SceneryResult
 {
-    /// <summary>Merged, vertex-coloured meshes in world space, one per stretch of the city (so each can be culled).</summary>
-    public List<(string Name, MeshData Mesh)> Meshes { get; } = [];
+    /// <summary>
+    /// Merged, vertex-coloured meshes in world space, one per stretch of the city (so each can be culled), with
+    /// the distance beyond which each is left out (0: drawn as far as it can be seen).
+    /// </summary>
+    public List<(string Name, MeshData Mesh, float DrawDistance)> Meshes { get; } = [];
 
     /// <summary>Solid boxes (buildings, walls, ground, the basins' floors) as world centre and size.</summary>
     public List<(Vector3 Centre, Vector3 Size)> Boxes { get; } = [];
