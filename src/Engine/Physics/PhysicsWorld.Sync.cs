@@ -29,10 +29,14 @@ public sealed partial class PhysicsWorld
                     MarkDirty(body, shapes: true);
                     FlushChanges();
                 }
-                else
+                else if (body.IsDynamic || !DriveKinematic(body, dt))
                 {
                     PushPose(body);
                 }
+            }
+            else if (!body.IsDynamic)
+            {
+                StopKinematic(body);
             }
             CheckChildColliders(body);
 
@@ -98,6 +102,51 @@ public sealed partial class PhysicsWorld
         body.DrawnVersion = transform.Version;
     }
 
+    /// <summary>Moves per step above which a kinematic body is placed at its new pose rather than driven there.</summary>
+    private const float KinematicJumpDistance = 2f;
+    private const float KinematicJumpAngle = 0.5f;
+
+    /// <summary>
+    /// Drives a kinematic body to its transform's pose over this step: the library moves it by the velocity
+    /// and angular velocity that reach the pose at the step's end, which keeps its contacts and refreshes its
+    /// bounds in its own pass (setting the pose instead costs microseconds per body and drops the contacts).
+    /// Large jumps are left to <see cref="PushPose"/>; returns whether the body was driven.
+    /// </summary>
+    private static bool DriveKinematic(PhysicsBody body, float dt)
+    {
+        var transform = body.Transform;
+        var rotation = transform.Rotation;
+        var target = transform.Position + Vector3.Transform(body.CenterOffset, rotation);
+        var jbody = body.Body;
+        var move = target - jbody.Position.ToNumerics();
+        if (move.LengthSquared() > KinematicJumpDistance * KinematicJumpDistance) return false;
+
+        // The turn from the library's orientation to the target, taken the short way round.
+        var turn = Quaternion.Normalize(rotation) * Quaternion.Conjugate(jbody.Orientation.ToNumerics());
+        if (turn.W < 0f) turn = Quaternion.Negate(turn);
+        var sine = new Vector3(turn.X, turn.Y, turn.Z);
+        var sineLength = sine.Length();
+        var angle = 2f * MathF.Atan2(sineLength, turn.W);
+        if (angle > KinematicJumpAngle) return false;
+        var spin = sineLength > 1e-9f ? sine * (angle / (sineLength * dt)) : Vector3.Zero;
+
+        jbody.Velocity = (move / dt).ToJ();
+        jbody.AngularVelocity = spin.ToJ();
+        body.KinematicMoving = true;
+        if (!jbody.IsActive) jbody.SetActivationState(true);
+        body.SeenVersion = transform.Version;
+        return true;
+    }
+
+    /// <summary>A driven kinematic body whose transform did not change this step stands still.</summary>
+    private static void StopKinematic(PhysicsBody body)
+    {
+        if (!body.KinematicMoving) return;
+        body.KinematicMoving = false;
+        body.Body.Velocity = default;
+        body.Body.AngularVelocity = default;
+    }
+
     private static void PushPose(PhysicsBody body)
     {
         var transform = body.Transform;
@@ -111,6 +160,12 @@ public sealed partial class PhysicsWorld
         if (jbody.Position != position) jbody.Position = position;
         if (jbody.Orientation != orientation) jbody.Orientation = orientation;
         body.SeenVersion = transform.Version;
+        if (body.KinematicMoving)
+        {
+            body.KinematicMoving = false;
+            jbody.Velocity = default;
+            jbody.AngularVelocity = default;
+        }
     }
 
     /// <summary>Colliders on child objects: moved inside the body (rebuild) or moved to another body (rehome).</summary>

@@ -153,7 +153,8 @@ public sealed class RigidBody : Component
     /// <summary>World-space velocity of the mass centre in m/s. Ignored for kinematic bodies.</summary>
     public Vector3 Velocity
     {
-        get => Body != null ? Body.Body.Velocity.ToNumerics() : _pendingVelocity;
+        // A kinematic body is driven to its pose by a velocity inside the library; that is no velocity of its own.
+        get => _isKinematic ? Vector3.Zero : Body != null ? Body.Body.Velocity.ToNumerics() : _pendingVelocity;
         set
         {
             if (_isKinematic) return;
@@ -166,7 +167,7 @@ public sealed class RigidBody : Component
     /// <summary>World-space angular velocity in rad/s (axis times speed). Ignored for kinematic bodies.</summary>
     public Vector3 AngularVelocity
     {
-        get => Body != null ? Body.Body.AngularVelocity.ToNumerics() : _pendingAngularVelocity;
+        get => _isKinematic ? Vector3.Zero : Body != null ? Body.Body.AngularVelocity.ToNumerics() : _pendingAngularVelocity;
         set
         {
             if (_isKinematic) return;
