@@ -22,6 +22,7 @@ public sealed partial class PhysicsWorld
             // A kinematic body moved since the last step, but not yet when the last frame was drawn, was moved
             // by this step's own code (its physics-step hook): drawn between its last two step poses.
             var movedInStep = transform.Version != body.SeenVersion && body.DrawnVersion == body.SeenVersion;
+            var bodyChanges = transform.Version - body.SeenVersion;
             if (transform.Version != body.SeenVersion)
             {
                 if (transform.LossyScale != body.BuiltScale)
@@ -38,7 +39,7 @@ public sealed partial class PhysicsWorld
             {
                 StopKinematic(body);
             }
-            CheckChildColliders(body);
+            CheckChildColliders(body, bodyChanges);
 
             var jbody = body.Body;
             if (body.IsDynamic)
@@ -169,7 +170,8 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Colliders on child objects: moved inside the body (rebuild) or moved to another body (rehome).</summary>
-    private void CheckChildColliders(PhysicsBody body)
+    /// <param name="bodyChanges">How many times the body's own transform changed since the last step.</param>
+    private void CheckChildColliders(PhysicsBody body, int bodyChanges)
     {
         var colliders = body.Colliders;
         for (var i = colliders.Count - 1; i >= 0; i--)
@@ -179,7 +181,11 @@ public sealed partial class PhysicsWorld
             if (ReferenceEquals(c.Owner, body.Owner)) continue;
             var ct = c.Transform;
             if (ct.Version == c.SeenVersion) continue;
+            // Every change of the body's transform counts once on each object below it: as many changes here as on
+            // the body mean that only the body moved (a traffic car carrying its sensor), nothing inside it.
+            var onlyBodyMoved = ct.Version - c.SeenVersion == bodyChanges;
             c.SeenVersion = ct.Version;
+            if (onlyBodyMoved) continue;
 
             var target = FindBodyFor(c.Owner);
             if (target != body)

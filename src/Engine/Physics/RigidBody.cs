@@ -58,7 +58,8 @@ public sealed class RigidBody : Component
 
     /// <summary>
     /// A kinematic body is not moved by gravity, forces or collisions; its velocity stays zero and it
-    /// follows its transform. Switching back makes it dynamic again from rest.
+    /// follows its transform: a move of up to 2 m (and half a radian) a step is swept over the step, pushing
+    /// dynamic bodies in the way, a larger one places it. Switching back makes it dynamic again from rest.
     /// </summary>
     public bool IsKinematic
     {
