@@ -72,6 +72,16 @@ if (a.Has("--reload-window"))
     return 0;
 }
 
+if (a.Has("--headless"))
+{
+    // Only the headless play of one level (quick to repeat while working on simulation speed).
+    var which = a.Int("--level", 15);
+    var quick = HeadlessRun.Run(which, assets, loads: 1);
+    Console.WriteLine($"Level {which} headless: {quick.TimesRealTime:0}x real time ({quick.GameSeconds:0} s of game in {quick.WallSeconds:0.00} s, {quick.Outcome}); first play {quick.FirstPlayTimesRealTime:0}x; "
+        + $"frame {Table.Ms(quick.Total.Median)}, update {Table.Ms(quick.Update.Median)}, physics {Table.Ms(quick.Physics.Median)}; {quick.BytesPerFrame:0.0} B a frame");
+    return 0;
+}
+
 var width = a.Int("--width", 1280);
 var height = a.Int("--height", 720);
 var warmup = a.Int("--warmup", 300);

@@ -40,6 +40,9 @@ public abstract partial class Component
     internal bool FirstFramePending { get; set; }
     internal bool InEngineLists { get; set; }
 
+    /// <summary>The hooks this component's type overrides (set when it is added to an object).</summary>
+    internal ComponentHooks Hooks { get; set; }
+
     /// <summary>Called once, when the object is first active (after every field of a loaded scene is set).</summary>
     protected virtual void OnCreated() { }
     protected virtual void OnEnabled() { }

@@ -3,7 +3,7 @@ using System.Reflection;
 
 namespace Cobble;
 
-/// <summary>Which per-frame hooks a component type overrides, found once per type.</summary>
+/// <summary>Which per-frame and physics hooks a component type overrides, found once per type.</summary>
 [Flags]
 internal enum ComponentHooks
 {
@@ -11,6 +11,11 @@ internal enum ComponentHooks
     Frame = 1,
     PhysicsStep = 2,
     LateFrame = 4,
+    TriggerEntered = 8,
+    TriggerStaying = 16,
+    TriggerLeft = 32,
+    CollisionEntered = 64,
+    PhysicsEvents = TriggerEntered | TriggerStaying | TriggerLeft | CollisionEntered,
 }
 
 internal static class ComponentHookCache
@@ -23,12 +28,16 @@ internal static class ComponentHookCache
         if (Overrides(t, "OnFrame")) hooks |= ComponentHooks.Frame;
         if (Overrides(t, "OnPhysicsStep")) hooks |= ComponentHooks.PhysicsStep;
         if (Overrides(t, "OnLateFrame")) hooks |= ComponentHooks.LateFrame;
+        if (Overrides(t, "OnTriggerEntered", typeof(Physics.Collider))) hooks |= ComponentHooks.TriggerEntered;
+        if (Overrides(t, "OnTriggerStaying", typeof(Physics.Collider))) hooks |= ComponentHooks.TriggerStaying;
+        if (Overrides(t, "OnTriggerLeft", typeof(Physics.Collider))) hooks |= ComponentHooks.TriggerLeft;
+        if (Overrides(t, "OnCollisionEntered", typeof(Physics.Collision))) hooks |= ComponentHooks.CollisionEntered;
         return hooks;
     });
 
-    private static bool Overrides(Type t, string name)
+    private static bool Overrides(Type t, string name, params Type[] parameters)
     {
-        var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, null, Type.EmptyTypes, null);
+        var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, null, parameters, null);
         return m != null && m.GetBaseDefinition().DeclaringType == typeof(Component) && m.DeclaringType != typeof(Component);
     }
 }

@@ -68,6 +68,8 @@ public sealed class SceneObject
         if (component.Owner != null) throw new InvalidOperationException("a component belongs to one object only");
         component.Attach(this);
         _components.Add(component);
+        component.Hooks = ComponentHookCache.For(component.GetType());
+        if ((component.Hooks & ComponentHooks.PhysicsEvents) != 0) PhysicsHandlerCount++;
         Engine.OnComponentAdded(component);
         return component;
     }
@@ -154,7 +156,13 @@ public sealed class SceneObject
 
     internal void MarkGone() => IsGone = true;
 
-    internal void RemoveComponent(Component c) => _components.Remove(c);
+    internal void RemoveComponent(Component c)
+    {
+        if (_components.Remove(c) && (c.Hooks & ComponentHooks.PhysicsEvents) != 0) PhysicsHandlerCount--;
+    }
+
+    /// <summary>Components here that override a trigger or collision hook (physics calls skip objects without any).</summary>
+    internal int PhysicsHandlerCount { get; private set; }
 
     internal void OnParentChanged() => RefreshActive();
 

@@ -84,6 +84,9 @@ internal sealed class PhysicsBody
     /// <summary>Kinematic bodies: the transform's version when the last frame was drawn (or at the last step).</summary>
     public int DrawnVersion = int.MinValue;
 
+    /// <summary>A kinematic body driven to its pose by velocity this step (see the world's sync).</summary>
+    public bool KinematicMoving;
+
     /// <summary>Motion at the start of the step, for the approach velocity of new contacts.</summary>
     public Vector3 StepVelocity;
     public Vector3 StepAngularVelocity;

@@ -2,6 +2,7 @@ using Cobble.Logging;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 
 namespace Cobble.Physics;
 
@@ -79,7 +80,13 @@ public sealed partial class PhysicsWorld
                 {
                     var collider = colliders[c];
                     var shapes = collider.Shapes!;
-                    for (var s = 0; s < shapes.Count; s++) FindOverlapsOf(tree, body, collider, shapes[s]);
+                    for (var s = 0; s < shapes.Count; s++)
+                    {
+                        // A solid shape can only overlap a trigger: the few trigger shapes are tested directly
+                        // instead of searching the tree of every shape (a level's meshes add thousands).
+                        if (collider.IsTrigger) FindOverlapsOf(tree, body, collider, shapes[s]);
+                        else FindTriggersTouching(body, collider, shapes[s]);
+                    }
                 }
             }
         }
@@ -106,27 +113,43 @@ public sealed partial class PhysicsWorld
         tree.Query(ref sink, bounds);
         for (var k = 0; k < _candidates.Count; k++)
         {
-            if (_candidates[k] is not RigidBodyShape other || ReferenceEquals(other, shape)) continue;
-            if (!_shapeOwners.TryGetValue(other.ShapeId, out var otherCollider)) continue;
-            var otherBody = otherCollider.Body!;
-            if (otherBody == body || (!collider.IsTrigger && !otherCollider.IsTrigger)) continue;
-            // Two moving bodies find each other twice; the lower shape id handles the pair.
-            if (!otherBody.IsStatic && other.ShapeId < shape.ShapeId) continue;
-            var key = PairKey.Of(collider, otherCollider);
-            if (_overlapKeys.Contains(key)) continue;
-
-            var a = body.Body;
-            var b = otherBody.Body;
-            var orientationA = a.Orientation;
-            var orientationB = b.Orientation;
-            var positionA = a.Position;
-            var positionB = b.Position;
-            if (!NarrowPhase.Overlap(shape, other, orientationA, orientationB, positionA, positionB)) continue;
-
-            _overlapKeys.Add(key);
-            _overlaps.Add(new TriggerPair(collider, body.Component?.Owner, otherCollider, otherBody.Component?.Owner));
+            if (_candidates[k] is RigidBodyShape other) TryOverlap(body, collider, shape, other);
         }
         _candidates.Clear();
+    }
+
+    private void FindTriggersTouching(PhysicsBody body, Collider collider, RigidBodyShape shape)
+    {
+        var bounds = shape.WorldBoundingBox;
+        for (var k = 0; k < _triggerShapeList.Count; k++)
+        {
+            var other = _triggerShapeList[k];
+            var otherBounds = other.WorldBoundingBox;
+            if (!JBoundingBox.Disjoint(bounds, otherBounds)) TryOverlap(body, collider, shape, other);
+        }
+    }
+
+    private void TryOverlap(PhysicsBody body, Collider collider, RigidBodyShape shape, RigidBodyShape other)
+    {
+        if (ReferenceEquals(other, shape)) return;
+        if (!_shapeOwners.TryGetValue(other.ShapeId, out var otherCollider)) return;
+        var otherBody = otherCollider.Body!;
+        if (otherBody == body || (!collider.IsTrigger && !otherCollider.IsTrigger)) return;
+        // Two moving bodies find each other twice; the lower shape id handles the pair.
+        if (!otherBody.IsStatic && other.ShapeId < shape.ShapeId) return;
+        var key = PairKey.Of(collider, otherCollider);
+        if (_overlapKeys.Contains(key)) return;
+
+        var a = body.Body;
+        var b = otherBody.Body;
+        var orientationA = a.Orientation;
+        var orientationB = b.Orientation;
+        var positionA = a.Position;
+        var positionB = b.Position;
+        if (!NarrowPhase.Overlap(shape, other, orientationA, orientationB, positionA, positionB)) return;
+
+        _overlapKeys.Add(key);
+        _overlaps.Add(new TriggerPair(collider, body.Component?.Owner, otherCollider, otherBody.Component?.Owner));
     }
 
     /// <summary>A collider left the world: its overlaps end now (leave calls go out with the next delivery) and its contacts are forgotten.</summary>
@@ -194,12 +217,20 @@ public sealed partial class PhysicsWorld
 
     private static void Deliver(SceneObject target, PhysicsEventKind kind, Collider other, Collision? collision)
     {
-        if (target.IsGone) return;
+        // Most objects (a level's static colliders above all) have no component that listens.
+        if (target.IsGone || target.PhysicsHandlerCount == 0) return;
+        var hook = kind switch
+        {
+            PhysicsEventKind.TriggerEntered => ComponentHooks.TriggerEntered,
+            PhysicsEventKind.TriggerStaying => ComponentHooks.TriggerStaying,
+            PhysicsEventKind.TriggerLeft => ComponentHooks.TriggerLeft,
+            _ => ComponentHooks.CollisionEntered,
+        };
         var components = target.Components;
         for (var i = 0; i < components.Count; i++)
         {
             var c = components[i];
-            if (!c.IsActiveAndEnabled) continue;
+            if ((c.Hooks & hook) == 0 || !c.IsActiveAndEnabled) continue;
             try
             {
                 switch (kind)

@@ -235,7 +235,7 @@ public sealed partial class PhysicsWorld
         {
             jbody.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
             _shapeOwners.Remove(shape.ShapeId);
-            _triggerShapes.Remove(shape.ShapeId);
+            if (_triggerShapes.Remove(shape.ShapeId)) _triggerShapeList.Remove(shape);
         }
         shapes.Clear();
     }
@@ -377,7 +377,7 @@ public sealed partial class PhysicsWorld
         collider.Body!.Body.AddShape(shape, MassInertiaUpdateMode.Preserve);
         collider.Shapes!.Add(shape);
         _shapeOwners[shape.ShapeId] = collider;
-        if (collider.IsTrigger) _triggerShapes.Add(shape.ShapeId);
+        if (collider.IsTrigger && _triggerShapes.Add(shape.ShapeId)) _triggerShapeList.Add(shape);
     }
 
     /// <summary>Body-level material for the first step of a contact; later steps use the colliders' own values.</summary>

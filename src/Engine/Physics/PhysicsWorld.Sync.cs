@@ -22,6 +22,7 @@ public sealed partial class PhysicsWorld
             // A kinematic body moved since the last step, but not yet when the last frame was drawn, was moved
             // by this step's own code (its physics-step hook): drawn between its last two step poses.
             var movedInStep = transform.Version != body.SeenVersion && body.DrawnVersion == body.SeenVersion;
+            var bodyChanges = transform.Version - body.SeenVersion;
             if (transform.Version != body.SeenVersion)
             {
                 if (transform.LossyScale != body.BuiltScale)
@@ -29,12 +30,16 @@ public sealed partial class PhysicsWorld
                     MarkDirty(body, shapes: true);
                     FlushChanges();
                 }
-                else
+                else if (body.IsDynamic || !DriveKinematic(body, dt))
                 {
                     PushPose(body);
                 }
             }
-            CheckChildColliders(body);
+            else if (!body.IsDynamic)
+            {
+                StopKinematic(body);
+            }
+            CheckChildColliders(body, bodyChanges);
 
             var jbody = body.Body;
             if (body.IsDynamic)
@@ -98,6 +103,51 @@ public sealed partial class PhysicsWorld
         body.DrawnVersion = transform.Version;
     }
 
+    /// <summary>Moves per step above which a kinematic body is placed at its new pose rather than driven there.</summary>
+    private const float KinematicJumpDistance = 2f;
+    private const float KinematicJumpAngle = 0.5f;
+
+    /// <summary>
+    /// Drives a kinematic body to its transform's pose over this step: the library moves it by the velocity
+    /// and angular velocity that reach the pose at the step's end, which keeps its contacts and refreshes its
+    /// bounds in its own pass (setting the pose instead costs microseconds per body and drops the contacts).
+    /// Large jumps are left to <see cref="PushPose"/>; returns whether the body was driven.
+    /// </summary>
+    private static bool DriveKinematic(PhysicsBody body, float dt)
+    {
+        var transform = body.Transform;
+        var rotation = transform.Rotation;
+        var target = transform.Position + Vector3.Transform(body.CenterOffset, rotation);
+        var jbody = body.Body;
+        var move = target - jbody.Position.ToNumerics();
+        if (move.LengthSquared() > KinematicJumpDistance * KinematicJumpDistance) return false;
+
+        // The turn from the library's orientation to the target, taken the short way round.
+        var turn = Quaternion.Normalize(rotation) * Quaternion.Conjugate(jbody.Orientation.ToNumerics());
+        if (turn.W < 0f) turn = Quaternion.Negate(turn);
+        var sine = new Vector3(turn.X, turn.Y, turn.Z);
+        var sineLength = sine.Length();
+        var angle = 2f * MathF.Atan2(sineLength, turn.W);
+        if (angle > KinematicJumpAngle) return false;
+        var spin = sineLength > 1e-9f ? sine * (angle / (sineLength * dt)) : Vector3.Zero;
+
+        jbody.Velocity = (move / dt).ToJ();
+        jbody.AngularVelocity = spin.ToJ();
+        body.KinematicMoving = true;
+        if (!jbody.IsActive) jbody.SetActivationState(true);
+        body.SeenVersion = transform.Version;
+        return true;
+    }
+
+    /// <summary>A driven kinematic body whose transform did not change this step stands still.</summary>
+    private static void StopKinematic(PhysicsBody body)
+    {
+        if (!body.KinematicMoving) return;
+        body.KinematicMoving = false;
+        body.Body.Velocity = default;
+        body.Body.AngularVelocity = default;
+    }
+
     private static void PushPose(PhysicsBody body)
     {
         var transform = body.Transform;
@@ -111,10 +161,17 @@ public sealed partial class PhysicsWorld
         if (jbody.Position != position) jbody.Position = position;
         if (jbody.Orientation != orientation) jbody.Orientation = orientation;
         body.SeenVersion = transform.Version;
+        if (body.KinematicMoving)
+        {
+            body.KinematicMoving = false;
+            jbody.Velocity = default;
+            jbody.AngularVelocity = default;
+        }
     }
 
     /// <summary>Colliders on child objects: moved inside the body (rebuild) or moved to another body (rehome).</summary>
-    private void CheckChildColliders(PhysicsBody body)
+    /// <param name="bodyChanges">How many times the body's own transform changed since the last step.</param>
+    private void CheckChildColliders(PhysicsBody body, int bodyChanges)
     {
         var colliders = body.Colliders;
         for (var i = colliders.Count - 1; i >= 0; i--)
@@ -124,7 +181,11 @@ public sealed partial class PhysicsWorld
             if (ReferenceEquals(c.Owner, body.Owner)) continue;
             var ct = c.Transform;
             if (ct.Version == c.SeenVersion) continue;
+            // Every change of the body's transform counts once on each object below it: as many changes here as on
+            // the body mean that only the body moved (a traffic car carrying its sensor), nothing inside it.
+            var onlyBodyMoved = ct.Version - c.SeenVersion == bodyChanges;
             c.SeenVersion = ct.Version;
+            if (onlyBodyMoved) continue;
 
             var target = FindBodyFor(c.Owner);
             if (target != body)

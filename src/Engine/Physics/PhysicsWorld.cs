@@ -31,6 +31,9 @@ public sealed partial class PhysicsWorld : IDisposable
     private readonly Dictionary<ulong, Collider> _shapeOwners = [];
     private readonly HashSet<ulong> _triggerShapes = [];
 
+    /// <summary>The trigger shapes in the order they were added (what solid shapes are tested against).</summary>
+    private readonly List<RigidBodyShape> _triggerShapeList = [];
+
     /// <summary>Colliders whose body went away while they are about to be switched off too.</summary>
     private readonly List<Collider> _homeless = [];
 

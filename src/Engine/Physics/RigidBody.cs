@@ -58,7 +58,8 @@ public sealed class RigidBody : Component
 
     /// <summary>
     /// A kinematic body is not moved by gravity, forces or collisions; its velocity stays zero and it
-    /// follows its transform. Switching back makes it dynamic again from rest.
+    /// follows its transform: a move of up to 2 m (and half a radian) a step is swept over the step, pushing
+    /// dynamic bodies in the way, a larger one places it. Switching back makes it dynamic again from rest.
     /// </summary>
     public bool IsKinematic
     {
@@ -153,7 +154,8 @@ public sealed class RigidBody : Component
     /// <summary>World-space velocity of the mass centre in m/s. Ignored for kinematic bodies.</summary>
     public Vector3 Velocity
     {
-        get => Body != null ? Body.Body.Velocity.ToNumerics() : _pendingVelocity;
+        // A kinematic body is driven to its pose by a velocity inside the library; that is no velocity of its own.
+        get => _isKinematic ? Vector3.Zero : Body != null ? Body.Body.Velocity.ToNumerics() : _pendingVelocity;
         set
         {
             if (_isKinematic) return;
@@ -166,7 +168,7 @@ public sealed class RigidBody : Component
     /// <summary>World-space angular velocity in rad/s (axis times speed). Ignored for kinematic bodies.</summary>
     public Vector3 AngularVelocity
     {
-        get => Body != null ? Body.Body.AngularVelocity.ToNumerics() : _pendingAngularVelocity;
+        get => _isKinematic ? Vector3.Zero : Body != null ? Body.Body.AngularVelocity.ToNumerics() : _pendingAngularVelocity;
         set
         {
             if (_isKinematic) return;

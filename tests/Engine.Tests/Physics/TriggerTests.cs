@@ -184,4 +184,37 @@ public sealed class TriggerTests
         Assert.Equal(["enter:stop"], doorProbe.Log.Events);
         Assert.Equal(["enter:stop"], busProbe.Log.Events);
     }
+
+    /// <summary>Overrides only the enter hook; <see cref="LateListener"/> inherits it.</summary>
+    private class EnterCounter : Component
+    {
+        public int Entered;
+        protected override void OnTriggerEntered(Collider other) => Entered++;
+    }
+
+    private sealed class LateListener : EnterCounter
+    {
+        public int Stayed;
+        protected override void OnTriggerStaying(Collider other) => Stayed++;
+    }
+
+    [Fact]
+    public void Hooks_inherited_from_a_base_class_are_called_and_a_listener_added_during_an_overlap_gets_the_staying_calls()
+    {
+        using var t = new TestEngine();
+        var stop = PhysicsScene.StaticBox(t, "stop", new Vector3(0, 1, 0), new Vector3(2, 2, 2), trigger: true);
+        var first = stop.Owner.AddComponent<EnterCounter>();
+        var bus = Glider(t, "bus", -3f);
+        bus.Velocity = new Vector3(1, 0, 0);
+        t.Seconds(2f);
+        Assert.Equal(1, first.Entered);
+
+        // The only listener goes and another comes while the bus is still inside.
+        t.Engine.Destroy(first);
+        t.Steps(1);
+        var late = stop.Owner.AddComponent<LateListener>();
+        t.Steps(10);
+        Assert.Equal(0, late.Entered);
+        Assert.Equal(10, late.Stayed);
+    }
 }
