@@ -16,8 +16,7 @@ internal static unsafe class RawRaylibLoop
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         RL.InitWindow(width, height, "raw loop");
         RL.SetTargetFPS(0);
-        var mesh = ToRaylib(ProceduralMeshes.Box(Vector3.One, Color.White));
-        RL.UploadMesh(ref mesh, false);
+        var mesh = RaylibMeshes.Upload(ProceduralMeshes.Box(Vector3.One, Color.White));
         var shader = new RaylibLitShader();
         var material = RL.LoadMaterialDefault();
         material.Shader = shader.Shader;
@@ -55,30 +54,5 @@ internal static unsafe class RawRaylibLoop
         shader.Dispose();
         RL.CloseWindow();
         return sampler;
-    }
-
-    private static Raylib_cs.Mesh ToRaylib(MeshData data)
-    {
-        var mesh = new Raylib_cs.Mesh(data.VertexCount, data.TriangleCount);
-        mesh.AllocVertices();
-        mesh.AllocNormals();
-        mesh.AllocTexCoords();
-        mesh.AllocColors();
-        mesh.AllocIndices();
-        var vs = mesh.VerticesAs<Vector3>();
-        var ns = mesh.NormalsAs<Vector3>();
-        var ts = mesh.TexCoordsAs<Vector2>();
-        var cs = mesh.ColorsAs<Raylib_cs.Color>();
-        var ix = mesh.IndicesAs<ushort>();
-        for (var i = 0; i < data.VertexCount; i++)
-        {
-            vs[i] = data.Positions[i];
-            ns[i] = data.Normals[i];
-            ts[i] = i < data.TexCoords.Count ? data.TexCoords[i] : Vector2.Zero;
-            var c = i < data.Colors.Count ? data.Colors[i] : Color.White;
-            cs[i] = new Raylib_cs.Color(c.R, c.G, c.B, c.A);
-        }
-        for (var i = 0; i < data.Indices.Count; i++) ix[i] = (ushort)data.Indices[i];
-        return mesh;
     }
 }

@@ -41,7 +41,7 @@ internal static unsafe class RawReplayLoop
         foreach (var (id, data) in rec.Meshes)
         {
             var pieces = RaylibMeshSplitter.Split(data);
-            meshes[id] = pieces.Select(Upload).ToArray();
+            meshes[id] = pieces.Select(RaylibMeshes.Upload).ToArray();
             triangles[id] = data.Indices.Count / 3;
         }
         foreach (var (id, t) in rec.Textures) textures[id] = LoadTexture(t.Bytes, t.Width, t.Height, t.Encoded);
@@ -150,31 +150,6 @@ internal static unsafe class RawReplayLoop
         RL.CloseWindow();
         var frames = Math.Max(1, rec.FrameCount);
         return new Result(sampler, meshDraws / frames, tris / frames);
-    }
-
-    private static Raylib_cs.Mesh Upload(Rendering.MeshData data)
-    {
-        var mesh = new Raylib_cs.Mesh(data.VertexCount, data.Indices.Count / 3);
-        mesh.AllocVertices();
-        mesh.AllocNormals();
-        mesh.AllocTexCoords();
-        mesh.AllocColors();
-        mesh.AllocIndices();
-        var vs = mesh.VerticesAs<Vector3>();
-        var ns = mesh.NormalsAs<Vector3>();
-        var ts = mesh.TexCoordsAs<Vector2>();
-        var cs = mesh.ColorsAs<RlColor>();
-        var ix = mesh.IndicesAs<ushort>();
-        for (var i = 0; i < data.VertexCount; i++)
-        {
-            vs[i] = data.Positions[i];
-            ns[i] = i < data.Normals.Count ? data.Normals[i] : new Vector3(0, 1, 0);
-            ts[i] = i < data.TexCoords.Count ? data.TexCoords[i] : Vector2.Zero;
-            cs[i] = i < data.Colors.Count ? Native(data.Colors[i]) : new RlColor(255, 255, 255, 255);
-        }
-        for (var i = 0; i < data.Indices.Count; i++) ix[i] = (ushort)data.Indices[i];
-        RL.UploadMesh(ref mesh, false);
-        return mesh;
     }
 
     private static Texture2D LoadTexture(byte[] bytes, int width, int height, bool encoded)
