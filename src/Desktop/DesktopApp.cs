@@ -66,6 +66,7 @@ public static class DesktopApp
             Store = KeyValueStore.OpenDefault(AppName),
             Host = host,
         });
+        engine.Rendering.SkipWorldWhenHeadless = options.Headless;
         if (host != null)
         {
             host.Attach(engine);
@@ -160,7 +161,14 @@ public static class DesktopApp
         }
         if (fastClock != null)
         {
+            // Game time over wall time from the level's first frame to its end (the load is timed on its own).
+            var startGame = engine.Time.GameTime;
+            var wall = System.Diagnostics.Stopwatch.StartNew();
             while (KeepGoing() && !engine.QuitRequested) engine.StepFrame(engine.Time.PhysicsStep);
+            var played = engine.Time.GameTime - startGame;
+            var speed = played / Math.Max(1e-6, wall.Elapsed.TotalSeconds);
+            Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"autopilot: {speed:0}x real time ({played:0.0} s of game in {wall.Elapsed.TotalSeconds:0.000} s)"));
         }
         else
         {

@@ -30,6 +30,12 @@ public sealed class RenderSystem
     /// <summary>Counters of the last frame.</summary>
     public FrameStats Stats;
 
+    /// <summary>
+    /// When true, a frame on a headless device walks no renderers at all (a headless game run); tests that
+    /// check what would be drawn leave it false.
+    /// </summary>
+    public bool SkipWorldWhenHeadless { get; set; }
+
     /// <summary>Clear colour when no camera is enabled.</summary>
     public Color BackgroundColor { get; set; } = new(24, 26, 32);
 
@@ -83,7 +89,12 @@ public sealed class RenderSystem
         }
 
         g.BeginFrame(_cameras.Count > 0 ? _cameras[0].ClearColor : BackgroundColor);
-        if (!g.IsHeadless || _cameras.Count > 0)
+        if (g.IsHeadless && SkipWorldWhenHeadless)
+        {
+            // Nothing would be drawn: only the main camera's view is kept for IsVisible.
+            if (_cameras.Count > 0) BuildFrustum(_cameras[^1].View, g.Width, g.Height);
+        }
+        else
         {
             var lighting = CurrentLighting();
             for (var i = 0; i < _cameras.Count; i++) DrawCamera(g, _cameras[i], lighting);

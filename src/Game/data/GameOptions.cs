@@ -471,7 +471,18 @@ public sealed class GameOptions
         }
     }
 
-    private static string VolumeName(string groupName) => string.Format(Constant.Setting.SoundGroupVolume, groupName);
+    // The three groups' keys are made once: the volumes are read every frame (level flow, bus sounds).
+    private static readonly string MusicVolumeName = string.Format(Constant.Setting.SoundGroupVolume, MusicGroup);
+    private static readonly string SoundVolumeName = string.Format(Constant.Setting.SoundGroupVolume, SoundGroup);
+    private static readonly string UISoundVolumeName = string.Format(Constant.Setting.SoundGroupVolume, UISoundGroup);
+
+    private static string VolumeName(string groupName) => groupName switch
+    {
+        MusicGroup => MusicVolumeName,
+        SoundGroup => SoundVolumeName,
+        UISoundGroup => UISoundVolumeName,
+        _ => string.Format(Constant.Setting.SoundGroupVolume, groupName),
+    };
 
     private static bool IsVolume(float value) => float.IsFinite(value) && value >= 0f && value <= 1f;
 
