@@ -72,6 +72,23 @@ if (a.Has("--reload-window"))
     return 0;
 }
 
+if (a.Has("--frames-only"))
+{
+    // Only the window frame run of one level, without and with MSAA (quick to repeat while working on drawing).
+    var which = a.Int("--level", 15);
+    var t = new Table();
+    foreach (var msaa in new[] { 0, 4 })
+    {
+        var run = LevelFrameRun.Run(which, a.Int("--width", 1280), a.Int("--height", 720), msaa, a.Int("--warmup", 200), a.Int("--frames", 600), assets);
+        var cf = run.Culling;
+        t.Add($"Level {which} frame, {(msaa == 0 ? "no MSAA" : "4x MSAA")}", $"{Table.Ms(run.Total.Median)} ({1000 / run.Total.Median:0} fps)", $"p99 {Table.Ms(run.Total.P99)}; render {Table.Ms(run.Render.Median)}; {run.BytesPerFrame:0.0} B a frame");
+        t.Add("  renderers: all / in view / in reach / not tiny / drawn", $"{cf.Renderers:0} / {cf.AfterView:0} / {cf.AfterDistance:0} / {cf.AfterSize:0} / {cf.Drawn:0}", $"{cf.LowDetail:0} low detail; {cf.OccluderFaces:0} occluder faces");
+        t.Add("  triangles: all / in view / in reach / not tiny / not hidden / sent", $"{cf.Triangles / 1000:0.0}k / {cf.TrianglesAfterView / 1000:0.0}k / {cf.TrianglesAfterDistance / 1000:0.0}k / {cf.TrianglesAfterSize / 1000:0.0}k / {cf.TrianglesAfterOcclusion / 1000:0.0}k / {cf.TrianglesSent / 1000:0.0}k", "");
+    }
+    t.Print(Console.Out);
+    return 0;
+}
+
 if (a.Has("--headless"))
 {
     // Only the headless play of one level (quick to repeat while working on simulation speed).
@@ -124,12 +141,15 @@ foreach (var msaa in new[] { 0, 4 })
     table.Add("  update", Table.Ms(run.Update.Median), $"p99 {Table.Ms(run.Update.P99)}");
     table.Add("  physics", Table.Ms(run.Physics.Median), $"p99 {Table.Ms(run.Physics.P99)}");
     table.Add("  render (incl. swap)", Table.Ms(run.Render.Median), $"p99 {Table.Ms(run.Render.P99)}; {run.DrawCalls:0} draws, {raw.Triangles / 1000.0:0}k triangles, {run.Culled:0} culled");
+    var cf = run.Culling;
+    table.Add("  renderers: all / in view / in reach / not tiny / drawn", $"{cf.Renderers:0} / {cf.AfterView:0} / {cf.AfterDistance:0} / {cf.AfterSize:0} / {cf.Drawn:0}", $"{cf.LowDetail:0} of them low detail; {cf.OccluderFaces:0} occluder faces");
+    table.Add("  triangles: all / in view / in reach / not tiny / not hidden / sent", $"{cf.Triangles / 1000:0.0}k / {cf.TrianglesAfterView / 1000:0.0}k / {cf.TrianglesAfterDistance / 1000:0.0}k / {cf.TrianglesAfterSize / 1000:0.0}k / {cf.TrianglesAfterOcclusion / 1000:0.0}k / {cf.TrianglesSent / 1000:0.0}k", "sent: after the low-detail swap");
     table.Add("  raw Raylib-cs, same frames", Table.Ms(raw.Frames.Median), $"p99 {Table.Ms(raw.Frames.P99)}");
     table.Add("  engine / raw", ratio.ToString("0.00x", inv), "", "<= 1.10x", ratio <= 1.10);
     report[$"frame_msaa{msaa}"] = new
     {
         level, msaa, engine = Stats(run.Total), update = Stats(run.Update), physics = Stats(run.Physics), render = Stats(run.Render), raw = Stats(raw.Frames),
-        ratio, run.DrawCalls, run.Culled, raw.Triangles, run.BytesPerFrame, run.AllocatingFrames, run.LoadMs, run.Restarts, recordingOverflowed = run.Recording.Overflowed,
+        ratio, run.DrawCalls, run.Culled, raw.Triangles, culling = run.Culling, run.BytesPerFrame, run.AllocatingFrames, run.LoadMs, run.Restarts, recordingOverflowed = run.Recording.Overflowed,
     };
     if (msaa == 0)
     {

@@ -13,7 +13,13 @@ internal static class LevelFrameRun
     public sealed record Result(
         FrameSampler Total, FrameSampler Update, FrameSampler Physics, FrameSampler Render,
         double BytesPerFrame, int AllocatingFrames, double DrawCalls, double Culled, double LoadMs, int Restarts,
-        RecordingGraphicsDevice Recording);
+        RecordingGraphicsDevice Recording, CullFigures Culling);
+
+    /// <summary>Per frame on average: renderers and triangles left after each culling test in turn.</summary>
+    public sealed record CullFigures(
+        double Renderers, double AfterView, double AfterDistance, double AfterSize, double Drawn,
+        double Triangles, double TrianglesAfterView, double TrianglesAfterDistance, double TrianglesAfterSize, double TrianglesAfterOcclusion,
+        double TrianglesSent, double LowDetail, double OccluderFaces);
 
     public static Result Run(int level, int width, int height, int msaa, int warmup, int frames, string? assets)
     {
@@ -28,6 +34,7 @@ internal static class LevelFrameRun
         var physics = new FrameSampler(frames);
         var render = new FrameSampler(frames);
         long allocated = 0, draws = 0, culled = 0;
+        var sums = new double[13];
         var restarts = 0;
         var allocating = 0;
         for (var f = 0; f < warmup + frames; f++)
@@ -53,8 +60,24 @@ internal static class LevelFrameRun
             render.Add(t.RenderMs);
             draws += rig.Engine.Rendering.Stats.DrawCalls;
             culled += rig.Engine.Rendering.Stats.Culled;
+            var st = rig.Engine.Rendering.Stats;
+            sums[0] += st.Renderers;
+            sums[1] += st.Renderers - st.CulledByView;
+            sums[2] += st.Renderers - st.CulledByView - st.CulledByDistance;
+            sums[3] += st.Renderers - st.CulledByView - st.CulledByDistance - st.CulledBySize;
+            sums[4] += st.DrawCalls;
+            sums[5] += st.TrianglesConsidered;
+            sums[6] += st.TrianglesAfterView;
+            sums[7] += st.TrianglesAfterDistance;
+            sums[8] += st.TrianglesAfterSize;
+            sums[9] += st.TrianglesAfterOcclusion;
+            sums[10] += st.Triangles;
+            sums[11] += st.LowDetail;
+            sums[12] += st.OccluderFaces;
         }
         recorder.Recording = false;
-        return new Result(total, update, physics, render, allocated / (double)frames, allocating, draws / (double)frames, culled / (double)frames, loadMs, restarts, recorder);
+        var m = sums.Select(v => v / frames).ToArray();
+        var figures = new CullFigures(m[0], m[1], m[2], m[3], m[4], m[5], m[6], m[7], m[8], m[9], m[10], m[11], m[12]);
+        return new Result(total, update, physics, render, allocated / (double)frames, allocating, draws / (double)frames, culled / (double)frames, loadMs, restarts, recorder, figures);
     }
 }

@@ -212,6 +212,7 @@ public sealed partial class SceneryBuilder
         var body = new Vector3(max.X, top, max.Z);
         MeshKit.Box(b, min, body, wall, top: Darker(roof, 0.9f));
         AddCollider(min, body);
+        AddOccluder(min, body);
         // A darker plinth reads as the ground floor.
         MeshKit.Box(b, min - new Vector3(0.05f, 0f, 0.05f), new Vector3(max.X + 0.05f, min.Y + 0.6f, max.Z + 0.05f), Darker(wall, 0.72f));
         if (warehouse) WarehouseFront(b, min, body, wall, blank);
@@ -248,6 +249,7 @@ public sealed partial class SceneryBuilder
         var podiumTop = min.Y + 2f * fh;
         MeshKit.Box(b, min, new Vector3(max.X, podiumTop, max.Z), Darker(wall, 0.8f), top: Darker(wall, 0.7f));
         AddCollider(min, new Vector3(max.X, podiumTop, max.Z));
+        AddOccluder(min, new Vector3(max.X, podiumTop, max.Z));
         Bands(b, min, new Vector3(max.X, podiumTop, max.Z), 2, fh, Tint(glass, 0.8f), 0.5f, blank);
         var inset = rng.Range(1.2f, 2.6f);
         var sMin = new Vector3(min.X + inset, podiumTop, min.Z + inset);
@@ -257,6 +259,7 @@ public sealed partial class SceneryBuilder
         var sMax = new Vector3(max.X - inset, sTop, max.Z - inset);
         MeshKit.Box(b, sMin, sMax, wall, top: Darker(wall, 0.75f));
         AddCollider(sMin, sMax);
+        AddOccluder(sMin, sMax);
         Bands(b, sMin, sMax, shaftFloors - crown, fh, glass, 0.7f, blank);
         var roofTop = sTop;
         if (crown > 0)

@@ -8,13 +8,15 @@ namespace TesselGame;
 /// Turns a <see cref="CityLayout"/> into the level's static scenery: asphalt, blocks raised on kerbs with their
 /// buildings, courtyards and parks, road markings and crossings, lamps and trees, bus-stop shelters, the depot
 /// with its marked bays, water basins with quays, the buildings along the city's edge and a far skyline.
-/// Geometry goes straight into a few merged meshes (one per 140 m square, so each can be culled; lamps and trees
+/// Geometry goes straight into a few merged meshes (one per block square, so each can be culled or hidden; lamps and trees
 /// in 50 m squares drawn only near the camera); solid
 /// parts also become collider boxes or kerb meshes. The same layout and seed always give the same result.
 /// </summary>
 public sealed partial class SceneryBuilder
 {
-    private const float ChunkSize = 140f;
+    // One block (node to node) per square: a camera in the street then leaves out the blocks hidden behind the
+    // first row of buildings.
+    private const float ChunkSize = CityMetrics.BlockPitch;
     private const float MarkY = 0.012f;
     // Lamps and trees go into smaller squares of their own that are drawn only while the camera is within
     // DetailDistance of them (past it they would be a few pixels in the fog and cost a third of the triangles).
@@ -73,7 +75,7 @@ public sealed partial class SceneryBuilder
             if (builder.VertexCount > 0) m_result.Kerbs.Add(builder.Mesh);
     }
 
-    // The mesh of the 140 m square that holds point p.
+    // The mesh of the block square that holds point p.
     private MeshBuilder At(Vector3 p) => At(p.X, p.Z);
 
     private MeshBuilder At(float x, float z)
@@ -117,6 +119,9 @@ public sealed partial class SceneryBuilder
     }
 
     private void AddCollider(Vector3 min, Vector3 max) => m_result.Boxes.Add(((min + max) * 0.5f, max - min));
+
+    // Only boxes drawn whole and opaque (a building's body) may hide what is behind them.
+    private void AddOccluder(Vector3 min, Vector3 max) => m_result.Occluders.Add((min, max));
 
     private CityRandom Random(int a, int b = 0, int c = 0) => new(CityRandom.Hash(m_seed, a, b, c));
 

@@ -15,6 +15,12 @@ public sealed class SceneryResult
     /// <summary>Solid boxes (buildings, walls, ground, the basins' floors) as world centre and size.</summary>
     public List<(Vector3 Centre, Vector3 Size)> Boxes { get; } = [];
 
+    /// <summary>
+    /// The opaque bodies of buildings as world min and max corners: drawn solid on every side, so a camera may
+    /// leave out what they hide.
+    /// </summary>
+    public List<(Vector3 Min, Vector3 Max)> Occluders { get; } = [];
+
     /// <summary>Raised slabs (pavements with their kerbs, quays, islands) as triangle meshes for mesh colliders.</summary>
     public List<MeshData> Kerbs { get; } = [];
 
