@@ -79,7 +79,8 @@ if (a.Has("--frames-only"))
     var t = new Table();
     foreach (var msaa in new[] { 0, 4 })
     {
-        var run = LevelFrameRun.Run(which, a.Int("--width", 1280), a.Int("--height", 720), msaa, a.Int("--warmup", 200), a.Int("--frames", 600), assets);
+        var run = LevelFrameRun.Run(which, a.Int("--width", 1280), a.Int("--height", 720), msaa, a.Int("--warmup", 200), a.Int("--frames", 600), assets,
+            a.Has("--list-drawn") && msaa == 0 ? Console.Out : null);
         var cf = run.Culling;
         t.Add($"Level {which} frame, {(msaa == 0 ? "no MSAA" : "4x MSAA")}", $"{Table.Ms(run.Total.Median)} ({1000 / run.Total.Median:0} fps)", $"p99 {Table.Ms(run.Total.P99)}; render {Table.Ms(run.Render.Median)}; {run.BytesPerFrame:0.0} B a frame");
         t.Add("  renderers: all / in view / in reach / not tiny / drawn", $"{cf.Renderers:0} / {cf.AfterView:0} / {cf.AfterDistance:0} / {cf.AfterSize:0} / {cf.Drawn:0}", $"{cf.LowDetail:0} low detail; {cf.OccluderFaces:0} occluder faces");

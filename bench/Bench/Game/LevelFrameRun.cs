@@ -21,8 +21,11 @@ internal static class LevelFrameRun
         double Triangles, double TrianglesAfterView, double TrianglesAfterDistance, double TrianglesAfterSize, double TrianglesAfterOcclusion,
         double TrianglesSent, double LowDetail, double OccluderFaces);
 
-    public static Result Run(int level, int width, int height, int msaa, int warmup, int frames, string? assets)
+    public static Result Run(int level, int width, int height, int msaa, int warmup, int frames, string? assets, TextWriter? drawnList = null)
     {
+        var drawnByName = new Dictionary<string, (double Triangles, int Samples)>();
+        var all = new List<Cobble.Rendering.MeshRenderer>();
+        var samples = 0;
         var window = new RaylibGraphicsDevice(width, height, "level bench", fullscreen: false, resizable: false, msaa, vsync: false);
         var recorder = new RecordingGraphicsDevice(window);
         using var rig = new GameRig(recorder, assets);
@@ -61,6 +64,20 @@ internal static class LevelFrameRun
             draws += rig.Engine.Rendering.Stats.DrawCalls;
             culled += rig.Engine.Rendering.Stats.Culled;
             var st = rig.Engine.Rendering.Stats;
+            if (drawnList != null && f % 30 == 0)
+            {
+                // What the drawn triangles are, by renderer name without its digits (bench only; allocates).
+                samples++;
+                all.Clear();
+                rig.Engine.FindAll(all);
+                foreach (var r in all)
+                {
+                    if (r.LastCull != Cobble.Rendering.CullStage.Drawn || r.LastCullFrame != rig.Engine.Rendering.FrameNumber || r.Mesh == null) continue;
+                    var name = new string(r.Owner.Name.Where(ch => !char.IsDigit(ch)).ToArray());
+                    drawnByName.TryGetValue(name, out var e);
+                    drawnByName[name] = (e.Triangles + r.Mesh.TriangleCount, e.Samples + 1);
+                }
+            }
             sums[0] += st.Renderers;
             sums[1] += st.Renderers - st.CulledByView;
             sums[2] += st.Renderers - st.CulledByView - st.CulledByDistance;
@@ -76,6 +93,9 @@ internal static class LevelFrameRun
             sums[12] += st.OccluderFaces;
         }
         recorder.Recording = false;
+        if (drawnList != null)
+            foreach (var (name, e) in drawnByName.OrderByDescending(kv => kv.Value.Triangles).Take(25))
+                drawnList.WriteLine($"  drawn: {e.Triangles / Math.Max(1, samples),8:0} triangles a frame in {e.Samples / (double)Math.Max(1, samples),6:0.0} x '{name}'");
         var m = sums.Select(v => v / frames).ToArray();
         var figures = new CullFigures(m[0], m[1], m[2], m[3], m[4], m[5], m[6], m[7], m[8], m[9], m[10], m[11], m[12]);
         return new Result(total, update, physics, render, allocated / (double)frames, allocating, draws / (double)frames, culled / (double)frames, loadMs, restarts, recorder, figures);
