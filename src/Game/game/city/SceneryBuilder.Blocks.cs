@@ -327,13 +327,11 @@ public sealed partial class SceneryBuilder
             if (IsBlank(blank, face)) continue;
             var (origin, along, normal, length) = Face(min, max, face);
             if (length < 2f) continue;
-            for (var f = 0; f < floors; f++)
-            {
-                var y0 = min.Y + f * floorHeight + floorHeight * (1f - fill) * 0.5f;
-                var p = origin + along * 0.5f + normal * 0.04f;
-                var q = origin + along * (length - 0.5f) + normal * 0.04f;
-                WallQuad(b, p, q, y0, y0 + floorHeight * fill, normal, f % 2 == 0 ? glass : Tint(glass, 1.08f));
-            }
+            // One quad over all floors; the lit shader cuts it into a glass band per floor (odd floors lighter).
+            var p = origin + along * 0.5f + normal * 0.04f;
+            var q = origin + along * (length - 0.5f) + normal * 0.04f;
+            var top = min.Y + floors * floorHeight;
+            b.AddBandedQuad(new Vector3(p.X, min.Y, p.Z), new Vector3(q.X, min.Y, q.Z), new Vector3(q.X, top, q.Z), new Vector3(p.X, top, p.Z), normal, glass, floors, fill);
         }
     }
 
