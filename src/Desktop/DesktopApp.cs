@@ -84,6 +84,15 @@ public static class DesktopApp
         var first = options.Level is { } level
             ? string.Format(System.Globalization.CultureInfo.InvariantCulture, "Level {0}", level)
             : options.Scene ?? engine.Scenes.GetNameByBuildIndex(0);
+        // How long the first scene takes from the start of its load to the end of its first drawn frame (the bench reads this line).
+        var loadWatch = System.Diagnostics.Stopwatch.StartNew();
+        void FirstFrameDrawn()
+        {
+            engine.AfterDraw -= FirstFrameDrawn;
+            Log.Info(LogChannel.App, string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"first scene '{first}': first frame {loadWatch.Elapsed.TotalMilliseconds:0} ms after its load began"));
+        }
+        engine.AfterDraw += FirstFrameDrawn;
         if (first == null || engine.Scenes.LoadImmediately(first) == null)
         {
             Log.Error(LogChannel.App, $"the first scene '{first ?? "(build list empty)"}' could not be loaded");

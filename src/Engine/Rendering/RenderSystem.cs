@@ -303,6 +303,32 @@ public sealed class RenderSystem
         return true;
     }
 
+    /// <summary>
+    /// Uploads the meshes of every enabled renderer (and their low-detail versions) that are not on the graphics
+    /// device yet; a scene load calls it so the first frame does not pay for them. Nothing on a headless device
+    /// that draws no world. Returns how many were uploaded.
+    /// </summary>
+    public int UploadRegisteredMeshes()
+    {
+        var g = _engine.Graphics;
+        if (g.IsHeadless && SkipWorldWhenHeadless) return 0;
+        var count = 0;
+        for (var i = 0; i < _renderers.Count; i++)
+        {
+            count += Upload(g, _renderers[i].Mesh);
+            count += Upload(g, _renderers[i].LowDetailMesh);
+        }
+        return count;
+    }
+
+    private int Upload(IGraphicsDevice g, Mesh? mesh)
+    {
+        if (mesh == null || mesh.IsUploadedTo(g)) return 0;
+        mesh.GetHandle(g);
+        _uploaded.Add(mesh);
+        return 1;
+    }
+
     /// <summary>Meshes that have a copy on the graphics device now.</summary>
     public int UploadedMeshCount => _uploaded.Count;
 
