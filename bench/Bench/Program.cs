@@ -35,9 +35,11 @@ if (a.Has("--soak-minutes"))
 
 if (a.Has("--alloc-types"))
 {
-    // Plays the level headless a few times and names the types its steady frames allocate.
+    // Plays the level headless a few times and names the sites (component type and hook, or engine stage) and
+    // the types its steady frames allocate.
     using var listener = new AllocationTypes();
     using var rig = new GameRig(null, assets);
+    var tracker = new Cobble.AllocationTracker();
     var which = a.Int("--level", 15);
     for (var round = 0; round < a.Int("--rounds", 4); round++)
     {
@@ -45,13 +47,16 @@ if (a.Has("--alloc-types"))
         for (var f = 0; !rig.Finished; f++)
         {
             listener.Counting = f > HeadlessRun.SettleFrames;
+            rig.Engine.Allocations = f > HeadlessRun.SettleFrames ? tracker : null;
             var before = GC.GetAllocatedBytesForCurrentThread();
             rig.Frame();
             var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-            if (round == 0 && listener.Counting && bytes > 0) Console.WriteLine($"  frame {f} at {rig.Engine.Time.GameTime:0.00} s: {bytes} B");
+            if (round == 0 && listener.Counting && bytes > 0 && a.Has("--frames-list")) Console.WriteLine($"  frame {f} at {rig.Engine.Time.GameTime:0.00} s: {bytes} B");
         }
         listener.Counting = false;
+        rig.Engine.Allocations = null;
     }
+    foreach (var (site, bytes, times) in tracker.Top(30)) Console.WriteLine($"{bytes,9} B in {times,5} frames: {site}");
     foreach (var (type, samples) in listener.Top(20)) Console.WriteLine($"{samples,5} x {type}");
     return 0;
 }
