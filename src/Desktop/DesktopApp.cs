@@ -106,7 +106,13 @@ public static class DesktopApp
         var shortcuts = new WindowShortcuts(engine, WindowShortcuts.DefaultScreenshotFolder(AppName))
         {
             FullscreenChanged = on => display.Fullscreen = on,
+            FrameRateToggled = () =>
+            {
+                display.ShowFrameRate = !display.ShowFrameRate;
+                display.Save();
+            },
         };
+        if (!options.Headless) new FrameRateOverlay(engine, () => display.ShowFrameRate).Install();
         if (options.Autopilot) return RunAutopilot(engine, options, fastClock);
 
         var pacer = new HeadlessPacer(60);

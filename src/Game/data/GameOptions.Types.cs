@@ -29,4 +29,5 @@ public enum GameOptionKind
     SteeringSensitivity,
     SpeedUnit,
     Bindings,
+    FrameRate,
 }

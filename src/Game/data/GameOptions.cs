@@ -33,6 +33,7 @@ public sealed class GameOptions
     {
         /// <summary>Full screen, as 1 or 0.</summary>
         public const string Fullscreen = "Setting.Fullscreen";
+        public const string FrameRate = "Setting.FrameRate";
 
         /// <summary>Window width in pixels, when not full screen.</summary>
         public const string WindowWidth = "Setting.WindowWidth";
@@ -102,6 +103,7 @@ public sealed class GameOptions
     private readonly Engine m_Engine;
     private readonly InputBindings m_Bindings = new();
     private bool m_Fullscreen;
+    private bool m_ShowFrameRate;
     private int m_WindowWidth = DefaultWindowWidth;
     private int m_WindowHeight = DefaultWindowHeight;
     private ShadowQuality m_Shadows = DefaultShadows;
@@ -171,6 +173,19 @@ public sealed class GameOptions
             m_Fullscreen = value;
             SetInt(SettingNames.Fullscreen, value ? 1 : 0);
             Raise(GameOptionKind.Fullscreen);
+        }
+    }
+
+    /// <summary>Whether the frame-rate display (frames a second and the frame's update, physics and render times) is shown; off by default.</summary>
+    public bool ShowFrameRate
+    {
+        get => m_ShowFrameRate;
+        set
+        {
+            if (m_ShowFrameRate == value) return;
+            m_ShowFrameRate = value;
+            SetInt(SettingNames.FrameRate, value ? 1 : 0);
+            Raise(GameOptionKind.FrameRate);
         }
     }
 
@@ -305,6 +320,7 @@ public sealed class GameOptions
     public void Reload()
     {
         m_Fullscreen = ReadBool(SettingNames.Fullscreen, false);
+        m_ShowFrameRate = ReadBool(SettingNames.FrameRate, false);
         ReadWindowSize();
         m_Shadows = ReadEnum(SettingNames.Shadows, DefaultShadows);
         m_DrawDistance = ReadRanged(SettingNames.DrawDistance, DefaultDrawDistance, MinDrawDistance, MaxDrawDistance);

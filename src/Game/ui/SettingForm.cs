@@ -152,7 +152,7 @@ public sealed class SettingForm : UGuiForm
                 StepChoice(row, 1);
                 break;
             case SettingFormRowKind.Toggle:
-                SetToggle(row, !Options.Fullscreen);
+                SetToggle(row, !ToggleValue(row));
                 break;
             case SettingFormRowKind.Binding:
                 BeginCapture(row, m_FocusSlot);
@@ -476,15 +476,31 @@ public sealed class SettingForm : UGuiForm
         RefreshRow(row);
     }
 
+    private bool ToggleValue(SettingFormRow row) => row.Option switch
+    {
+        SettingFormOption.Fullscreen => Options.Fullscreen,
+        SettingFormOption.FrameRate => Options.ShowFrameRate,
+        _ => false,
+    };
+
     private void SetToggle(SettingFormRow row, bool on)
     {
-        if (row.Option != SettingFormOption.Fullscreen) return;
         var options = Options;
-        if (options.Fullscreen != on)
+        switch (row.Option)
         {
-            options.Fullscreen = on;
-            options.ApplyDisplay(Engine.Graphics);
-            options.Save();
+            case SettingFormOption.Fullscreen when options.Fullscreen != on:
+                options.Fullscreen = on;
+                options.ApplyDisplay(Engine.Graphics);
+                options.Save();
+                break;
+            case SettingFormOption.FrameRate when options.ShowFrameRate != on:
+                options.ShowFrameRate = on;
+                options.Save();
+                break;
+            case SettingFormOption.Fullscreen or SettingFormOption.FrameRate:
+                break;
+            default:
+                return;
         }
         RefreshRow(row);
     }
@@ -557,6 +573,11 @@ public sealed class SettingForm : UGuiForm
                 row.Toggle?.SetIsOnWithoutNotify(options.Fullscreen);
                 row.SetToggleKnob(options.Fullscreen);
                 SetValue(row, options.Fullscreen ? Localize("Settings.On", "On") : Localize("Settings.Off", "Off"));
+                break;
+            case SettingFormOption.FrameRate:
+                row.Toggle?.SetIsOnWithoutNotify(options.ShowFrameRate);
+                row.SetToggleKnob(options.ShowFrameRate);
+                SetValue(row, options.ShowFrameRate ? Localize("Settings.On", "On") : Localize("Settings.Off", "Off"));
                 break;
             case SettingFormOption.WindowSize: SetValue(row, $"{options.WindowWidth} x {options.WindowHeight}"); break;
             case SettingFormOption.Shadows: SetValue(row, ShadowLabel(options.Shadows)); break;

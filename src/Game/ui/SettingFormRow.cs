@@ -20,6 +20,7 @@ public enum SettingFormOption
     ResetBindings,
     Language,
     ApplyLanguage,
+    FrameRate,
 }
 
 /// <summary>How a row is used: a slider, a choice stepped with arrows, an on/off switch, three binding slots, or a button.</summary>
@@ -84,7 +85,7 @@ public sealed class SettingFormRow : Component
         SettingFormOption.MusicVolume or SettingFormOption.SoundVolume or SettingFormOption.UISoundVolume
             or SettingFormOption.DrawDistance or SettingFormOption.SteeringSensitivity => SettingFormRowKind.Slider,
         SettingFormOption.WindowSize or SettingFormOption.Shadows or SettingFormOption.SpeedUnit => SettingFormRowKind.Choice,
-        SettingFormOption.Fullscreen => SettingFormRowKind.Toggle,
+        SettingFormOption.Fullscreen or SettingFormOption.FrameRate => SettingFormRowKind.Toggle,
         SettingFormOption.Binding => SettingFormRowKind.Binding,
         _ => SettingFormRowKind.Button,
     };
