@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Text.Json;
 using Cobble.Bench;
 using Cobble.Bench.Game;
-using Cobble.Bench.Replay;
 using Cobble.Logging;
 
 // One run measures everything and prints one table (Markdown) and writes JSON; --soak-minutes runs the soak instead.
@@ -88,6 +87,8 @@ if (a.Has("--frames-only"))
             a.Has("--list-drawn") && msaa == 0 ? Console.Out : null);
         var cf = run.Culling;
         t.Add($"Level {which} frame, {(msaa == 0 ? "no MSAA" : "4x MSAA")}", $"{Table.Ms(run.Total.Median)} ({1000 / run.Total.Median:0} fps)", $"p99 {Table.Ms(run.Total.P99)}; render {Table.Ms(run.Render.Median)}; {run.BytesPerFrame:0.0} B a frame");
+        foreach (var (site, bytes, times) in run.AllocatingSites) t.Add("  allocates", $"{bytes} B in {times} frames", site);
+        t.Add("  raw, same frames, interleaved", Table.Ms(run.Raw.Median), $"engine / raw {run.Total.Median / run.Raw.Median:0.00}x");
         t.Add("  renderers: all / in view / in reach / not tiny / drawn", $"{cf.Renderers:0} / {cf.AfterView:0} / {cf.AfterDistance:0} / {cf.AfterSize:0} / {cf.Drawn:0}", $"{cf.LowDetail:0} low detail; {cf.OccluderFaces:0} occluder faces");
         t.Add("  triangles: all / in view / in reach / not tiny / not hidden / sent", $"{cf.Triangles / 1000:0.0}k / {cf.TrianglesAfterView / 1000:0.0}k / {cf.TrianglesAfterDistance / 1000:0.0}k / {cf.TrianglesAfterSize / 1000:0.0}k / {cf.TrianglesAfterOcclusion / 1000:0.0}k / {cf.TrianglesSent / 1000:0.0}k", "");
     }
@@ -139,7 +140,7 @@ if (boxes > 0)
 foreach (var msaa in new[] { 0, 4 })
 {
     var run = LevelFrameRun.Run(level, width, height, msaa, warmup, frames, assets);
-    var raw = RawReplayLoop.Run(run.Recording, width, height, msaa, warmup);
+    var raw = (Frames: run.Raw, Triangles: (long)run.RawTriangles);
     var fpsTarget = msaa == 0 ? 120 : 60;
     var label = msaa == 0 ? "no MSAA" : "4x MSAA";
     var ratio = run.Total.Median / raw.Frames.Median;
@@ -150,7 +151,7 @@ foreach (var msaa in new[] { 0, 4 })
     var cf = run.Culling;
     table.Add("  renderers: all / in view / in reach / not tiny / drawn", $"{cf.Renderers:0} / {cf.AfterView:0} / {cf.AfterDistance:0} / {cf.AfterSize:0} / {cf.Drawn:0}", $"{cf.LowDetail:0} of them low detail; {cf.OccluderFaces:0} occluder faces");
     table.Add("  triangles: all / in view / in reach / not tiny / not hidden / sent", $"{cf.Triangles / 1000:0.0}k / {cf.TrianglesAfterView / 1000:0.0}k / {cf.TrianglesAfterDistance / 1000:0.0}k / {cf.TrianglesAfterSize / 1000:0.0}k / {cf.TrianglesAfterOcclusion / 1000:0.0}k / {cf.TrianglesSent / 1000:0.0}k", "sent: after the low-detail swap");
-    table.Add("  raw Raylib-cs, same frames", Table.Ms(raw.Frames.Median), $"p99 {Table.Ms(raw.Frames.P99)}");
+    table.Add("  raw Raylib-cs, same frames", Table.Ms(raw.Frames.Median), $"p99 {Table.Ms(raw.Frames.P99)}; drawn right after each engine frame in the same window");
     table.Add("  engine / raw", ratio.ToString("0.00x", inv), "", "<= 1.10x", ratio <= 1.10);
     report[$"frame_msaa{msaa}"] = new
     {

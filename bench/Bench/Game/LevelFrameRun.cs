@@ -6,14 +6,16 @@ namespace Cobble.Bench.Game;
 /// <summary>
 /// Frame time of a level in a real window: the game plays it with the autopilot on the real clock, each
 /// frame's update, physics and drawing time is sampled after a warm-up, and every sampled frame's drawing
-/// calls are recorded so <see cref="RawReplayLoop"/> can draw the same frames without the engine.
+/// calls are recorded and drawn again at once by <see cref="RawReplayer"/> in the same window, without the
+/// engine: engine frame, raw frame, engine frame, raw frame... so both see the same window, driver state and load.
 /// </summary>
 internal static class LevelFrameRun
 {
     public sealed record Result(
         FrameSampler Total, FrameSampler Update, FrameSampler Physics, FrameSampler Render,
         double BytesPerFrame, int AllocatingFrames, double DrawCalls, double Culled, double LoadMs, int Restarts,
-        RecordingGraphicsDevice Recording, CullFigures Culling);
+        RecordingGraphicsDevice Recording, CullFigures Culling, FrameSampler Raw, double RawTriangles, FrameSampler TrianglesByFrame,
+        IReadOnlyList<(string Site, long Bytes, int Times)> AllocatingSites);
 
     /// <summary>Per frame on average: renderers and triangles left after each culling test in turn.</summary>
     public sealed record CullFigures(
@@ -36,6 +38,11 @@ internal static class LevelFrameRun
         var update = new FrameSampler(frames);
         var physics = new FrameSampler(frames);
         var render = new FrameSampler(frames);
+        var raw = new FrameSampler(frames);
+        var trianglesByFrame = new FrameSampler(frames);
+        using var replayer = new RawReplayer(recorder);
+        // Names what allocates in the measured frames (component hook or engine stage); its own cost is a few microseconds a frame.
+        var tracker = new Cobble.AllocationTracker();
         long allocated = 0, draws = 0, culled = 0;
         var sums = new double[13];
         var restarts = 0;
@@ -48,12 +55,18 @@ internal static class LevelFrameRun
                 rig.LoadLevel(level);
                 restarts++;
             }
-            var measured = f >= warmup;
-            recorder.Recording = measured;
+            // The raw loop draws every frame too (warm-up included, so its driver state settles as the engine's does).
+            recorder.Recording = true;
+            rig.Engine.Allocations = f >= warmup ? tracker : null;
             var before = GC.GetAllocatedBytesForCurrentThread();
             rig.Frame();
             var after = GC.GetAllocatedBytesForCurrentThread();
-            if (!measured) continue;
+            replayer.SyncResources();
+            var rawMs = recorder.FrameCount > 0 ? replayer.DrawFrame(recorder.FrameCount - 1) : 0;
+            recorder.Reset();
+            if (f < warmup) continue;
+            raw.Add(rawMs);
+            trianglesByFrame.Add(rig.Engine.Rendering.Stats.Triangles);
             allocated += after - before;
             if (after > before) allocating++;
             var t = rig.Engine.LastFrame;
@@ -98,6 +111,7 @@ internal static class LevelFrameRun
                 drawnList.WriteLine($"  drawn: {e.Triangles / Math.Max(1, samples),8:0} triangles a frame in {e.Samples / (double)Math.Max(1, samples),6:0.0} x '{name}'");
         var m = sums.Select(v => v / frames).ToArray();
         var figures = new CullFigures(m[0], m[1], m[2], m[3], m[4], m[5], m[6], m[7], m[8], m[9], m[10], m[11], m[12]);
-        return new Result(total, update, physics, render, allocated / (double)frames, allocating, draws / (double)frames, culled / (double)frames, loadMs, restarts, recorder, figures);
+        return new Result(total, update, physics, render, allocated / (double)frames, allocating, draws / (double)frames, culled / (double)frames, loadMs, restarts, recorder, figures,
+            raw, m[10], trianglesByFrame, tracker.Top(5));
     }
 }
