@@ -11,6 +11,9 @@ public sealed class DevServerState
     private readonly ConcurrentQueue<string> _reports = new();
     private readonly ConcurrentDictionary<string, byte> _endpoints = new(StringComparer.OrdinalIgnoreCase);
     private volatile string _region;
+    private volatile string? _gameInfoText;
+    private volatile string? _gameInfoEnvelope;
+    private volatile string? _regionReply;
 
     public DevServerState(DevServerOptions options)
     {
@@ -32,6 +35,27 @@ public sealed class DevServerState
     {
         get => _region;
         set => _region = value;
+    }
+
+    /// <summary>Configuration text served (coded) instead of the configuration file; null serves the file.</summary>
+    public string? GameInfoText
+    {
+        get => _gameInfoText;
+        set => _gameInfoText = value;
+    }
+
+    /// <summary>Whole reply of the configuration request, sent as it is (not coded); null builds the envelope.</summary>
+    public string? GameInfoEnvelope
+    {
+        get => _gameInfoEnvelope;
+        set => _gameInfoEnvelope = value;
+    }
+
+    /// <summary>Whole reply of the region lookup, sent as it is; null answers from the region preset.</summary>
+    public string? RegionReply
+    {
+        get => _regionReply;
+        set => _regionReply = value;
     }
 
     /// <summary>Names of the endpoints that take faults, as registered by <see cref="FaultFilter.WithFault{TBuilder}"/>.</summary>

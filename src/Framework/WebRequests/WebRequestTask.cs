@@ -24,6 +24,9 @@ internal sealed class WebRequestTask
     public int Priority { get; }
     public float TimeoutSeconds { get; }
 
+    /// <summary>Largest body read; 0 reads none.</summary>
+    public long MaxResponseBytes { get; init; }
+
     /// <summary>Set on the main thread when the task starts; cancelled by the time limit or by removal.</summary>
     public CancellationTokenSource? Cancellation { get; set; }
 

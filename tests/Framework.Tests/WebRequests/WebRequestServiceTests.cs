@@ -136,6 +136,31 @@ public sealed class WebRequestServiceTests : IDisposable
         Assert.Equal(0, _web.WorkingAgentCount);
     }
 
+    public static TheoryData<string, long?, string, int> CappedReplies => new()
+    {
+        // path, cap, outcome, body bytes delivered
+        { "/four", 4, "succeeded", 4 },
+        { "/four", 3, "failed", 0 },
+        { "/four", null, "succeeded", 4 },
+        { "/four", 0, "succeeded", 0 }, // body not read: the status decides
+        { "/error", 0, "failed", 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(CappedReplies))]
+    public async Task A_reply_body_beyond_the_cap_fails_and_a_cap_of_0_lets_the_status_decide(string path, long? cap, string outcome, int bytes)
+    {
+        _server.Answer("/four", [1, 2, 3, 4]);
+        _server.AnswerStatus("/error", 500);
+
+        var id = _web.AddWebRequest(_server.Url(path), timeoutSeconds: 10f, maxResponseBytes: cap);
+        var result = await Result(id);
+
+        Assert.Equal(outcome, result.Kind);
+        if (outcome == "succeeded") Assert.Equal(bytes, result.Bytes!.Length);
+        else if (path == "/four") Assert.Contains("cap", result.Error);
+    }
+
     [Fact]
     public async Task The_time_limit_runs_on_real_time_not_on_the_frames_clock()
     {

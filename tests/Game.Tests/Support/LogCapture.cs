@@ -23,5 +23,11 @@ internal sealed class LogCapture : ILogSink, IDisposable
         lock (_entries) return _entries.Exists(e => e.Level == level && e.Message.Contains(fragment, StringComparison.Ordinal));
     }
 
+    /// <summary>The messages logged at <paramref name="level"/> that contain <paramref name="fragment"/>.</summary>
+    public string[] Find(LogLevel level, string fragment)
+    {
+        lock (_entries) return _entries.Where(e => e.Level == level && e.Message.Contains(fragment, StringComparison.Ordinal)).Select(e => e.Message).ToArray();
+    }
+
     public void Dispose() => Log.RemoveSink(this);
 }
