@@ -10,6 +10,7 @@ public sealed class DevServerState
 
     private readonly ConcurrentQueue<string> _reports = new();
     private readonly ConcurrentDictionary<string, byte> _endpoints = new(StringComparer.OrdinalIgnoreCase);
+    private readonly ConcurrentDictionary<string, int> _requestCounts = new(StringComparer.OrdinalIgnoreCase);
     private volatile string _region;
     private volatile string? _gameInfoText;
     private volatile string? _gameInfoEnvelope;
@@ -63,6 +64,14 @@ public sealed class DevServerState
 
     /// <summary>Bodies of the user-data reports received, oldest first.</summary>
     public IReadOnlyList<string> Reports => _reports.ToArray();
+
+    /// <summary>Requests received so far by each endpoint that takes faults (under a fault or not).</summary>
+    public IReadOnlyDictionary<string, int> RequestCounts => _requestCounts.ToDictionary(p => p.Key, p => p.Value, StringComparer.OrdinalIgnoreCase);
+
+    /// <summary>Requests received so far by <paramref name="endpoint"/>.</summary>
+    public int RequestsTo(string endpoint) => _requestCounts.TryGetValue(endpoint, out var n) ? n : 0;
+
+    internal void CountRequest(string endpoint) => _requestCounts.AddOrUpdate(endpoint, 1, static (_, n) => n + 1);
 
     internal void RegisterEndpoint(string name) => _endpoints.TryAdd(name, 0);
 

@@ -77,6 +77,7 @@ public sealed class AdminEndpoints : IEndpointGroup
             ["regions"] = new JsonArray(RegionPresets.Names.Select(n => (JsonNode)n!).ToArray()),
             ["gameInfo"] = state.Options.GameInfoPath,
             ["reports"] = state.Reports.Count,
+            ["requests"] = new JsonObject(state.RequestCounts.OrderBy(p => p.Key, StringComparer.Ordinal).Select(p => KeyValuePair.Create(p.Key, (JsonNode?)p.Value))),
             ["replies"] = new JsonObject
             {
                 ["gameinfo"] = state.GameInfoText != null,
