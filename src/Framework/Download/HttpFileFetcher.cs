@@ -74,7 +74,7 @@ internal static class HttpFileFetcher
         if (!response.IsSuccessStatusCode) return $"the server answered {(int)response.StatusCode} {response.ReasonPhrase}";
         var max = task.MaxLength;
         var announced = response.Content.Headers.ContentLength;
-        if (max >= 0 && announced > max) return $"the server announces {announced} bytes, more than the {max} expected; not downloaded";
+        if (max >= 0 && announced > max) return $"the server announces {announced} bytes, more than the {max} bytes expected; not downloaded";
 
         var folder = Path.GetDirectoryName(partial);
         if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);

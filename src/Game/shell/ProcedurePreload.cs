@@ -134,8 +134,8 @@ public sealed class ProcedurePreload : ProcedureBase
             if (!tables.HasDataTable<DRUIForm>()) LoadDataTable("UIForm", canHear);
             if (!tables.HasDataTable<DRUISound>()) LoadDataTable("UISound", canHear);
         }
-        // The same path left the main font unread; after an update it is the downloaded one when there is one.
-        if (UGuiForm.MainFont == null) LoadMainFont();
+        // The same path left the main font unread: read it here, after the update, so a downloaded font is the one used.
+        if (UGuiForm.MainFont == null || GameEntry.Resource?.UsesReadWritePath == true) LoadMainFont();
         LoadDictionary(DefaultDictionaryName, canHear);
     }
 
