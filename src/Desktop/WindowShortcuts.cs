@@ -39,7 +39,7 @@ public sealed class WindowShortcuts
         var input = _engine.Input;
         var alt = input.GetKey(Key.LeftAlt) || input.GetKey(Key.RightAlt);
         if (input.GetKeyPressed(Key.F11) || (alt && input.GetKeyPressed(Key.Enter))) ToggleFullscreen();
-        if (input.GetKeyPressed(Key.F12)) TakeScreenshot(TimeProvider.System.GetLocalNow().DateTime);
+        if (input.GetKeyPressed(Key.F12)) TakeScreenshot(CalendarClock.LocalNow.DateTime);
     }
 
     public void ToggleFullscreen()
