@@ -15,5 +15,4 @@ public sealed class AdComponentLabelTests
         Assert.NotNull(info);
         Assert.Equal(label, info!.GetCustomAttribute<CustomLabelAttribute>()?.Name);
     }
-
 }
