@@ -141,7 +141,7 @@ public static class DesktopApp
 
     private static int RunAutopilot(Engine engine, DesktopOptions options, ManualClock? fastClock)
     {
-        engine.Store?.SetInt("MyLevel", options.Level ?? 1);
+        engine.Store?.SetInt(TesselGame.GamePrefs.MyLevel, options.Level ?? 1);
         var session = engine.CreateObject("Autopilot Session").AddComponent<TesselGame.AutopilotSession>();
         var shots = new Queue<ScreenshotRequest>(options.Screenshots.OrderBy(s => s.AtSeconds));
         // In a window the run stays up a little after the end, so the watcher sees the level's own

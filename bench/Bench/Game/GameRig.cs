@@ -60,7 +60,7 @@ internal sealed class GameRig : IDisposable
     /// </summary>
     public double? LoadLevel(int level)
     {
-        Engine.Store?.SetInt("MyLevel", level);
+        Engine.Store?.SetInt(TesselGame.GamePrefs.MyLevel, level);
         var start = System.Diagnostics.Stopwatch.GetTimestamp();
         var scene = Engine.Scenes.LoadImmediately(LevelName(level));
         if (scene == null) return null;
