@@ -1,4 +1,4 @@
-namespace Cobble.Desktop;
+namespace BusCity.Desktop;
 
 /// <summary>
 /// The local calendar time, for the names and headers of files a player reads (crash files,

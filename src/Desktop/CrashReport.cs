@@ -1,7 +1,7 @@
 using System.Globalization;
 using Cobble.Logging;
 
-namespace Cobble.Desktop;
+namespace BusCity.Desktop;
 
 /// <summary>
 /// What happens when an exception escapes the game: the whole exception goes into a crash file beside the log,

@@ -1,6 +1,6 @@
 using Cobble.Audio;
-using Cobble.Desktop.CommandLine;
-using Cobble.Desktop.Host;
+using BusCity.Desktop.CommandLine;
+using BusCity.Desktop.Host;
 using Cobble.Input;
 using Cobble.Logging;
 using Cobble.Platform.Null;
@@ -9,7 +9,7 @@ using Cobble.Rendering;
 using Cobble.Scenes;
 using Cobble.Storage;
 
-namespace Cobble.Desktop;
+namespace BusCity.Desktop;
 
 /// <summary>Builds the engine for this machine (a window or headless), loads the first scene and runs the frame loop.</summary>
 public static class DesktopApp

@@ -3,7 +3,7 @@ using Cobble.Input;
 using Cobble.Logging;
 using Cobble.Storage;
 
-namespace Cobble.Desktop;
+namespace BusCity.Desktop;
 
 /// <summary>
 /// Keys every desktop window answers, whatever scene runs: F11 and Alt+Enter toggle full screen (the window comes
