@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Cobble.Desktop;
+namespace BusCity.Desktop;
 
 /// <summary>
 /// Tells, before the window library is started, whether there is a display to open a window on. Without one

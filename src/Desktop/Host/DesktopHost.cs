@@ -6,7 +6,7 @@ using TesselGame;
 using Trellis.Localization;
 using static TesselGame.Constant;
 
-namespace Cobble.Desktop.Host;
+namespace BusCity.Desktop.Host;
 
 /// <summary>
 /// The desktop's stand-in for the phone's native layer. It answers the game's 26 bridge methods (matched

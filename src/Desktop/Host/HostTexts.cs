@@ -1,7 +1,7 @@
 using System.Globalization;
 using Trellis.Localization;
 
-namespace Cobble.Desktop.Host;
+namespace BusCity.Desktop.Host;
 
 /// <summary>
 /// The texts of the host's pages in the game's four languages (simplified and traditional Chinese, English,

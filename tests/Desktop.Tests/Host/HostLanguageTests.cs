@@ -1,8 +1,8 @@
-using Cobble.Desktop.Host;
+using BusCity.Desktop.Host;
 using TesselGame;
 using Trellis.Localization;
 
-namespace Cobble.Desktop.Tests.Host;
+namespace BusCity.Desktop.Tests.Host;
 
 /// <summary>The host's pages speak the game's language; its language answer follows the game unless one is set.</summary>
 public sealed class HostLanguageTests
