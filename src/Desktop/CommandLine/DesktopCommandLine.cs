@@ -30,7 +30,7 @@ public static class DesktopCommandLine
             HelpName = "SECONDS=FILE.png",
             AllowMultipleArgumentsPerToken = false,
         };
-        var msaa = new Option<int>("--msaa") { Description = "Multisample anti-aliasing: 0 or 4.", DefaultValueFactory = _ => 0 };
+        var msaa = new Option<int?>("--msaa") { Description = "Multisample anti-aliasing: 0 or 4 (default: the Display option, on).", HelpName = "0|4" };
         var noVsync = new Option<bool>("--no-vsync") { Description = "Do not wait for the display between frames." };
         var scene = new Option<string?>("--scene") { Description = "Start with this scene instead of the first one.", HelpName = "NAME" };
         var appType = new Option<int?>("--app-type") { Description = "The host's app type: 0 offline without ads (default), 1 ads on, 2 overseas.", HelpName = "N" };
@@ -61,7 +61,7 @@ public static class DesktopCommandLine
             if (r.GetValue(size) is { } s && !TryParseSize(s, out _, out _)) r.AddError($"--size '{s}' is not WIDTHxHEIGHT with both between 320 and 7680");
             // A value that did not parse is already reported by the parser; reading it again would throw.
             if (Safe(() => r.GetValue(runFor)) is < 0) r.AddError("--run-for must not be negative");
-            if (Safe(() => (int?)r.GetValue(msaa)) is { } m && m is not (0 or 4)) r.AddError("--msaa must be 0 or 4");
+            if (Safe(() => r.GetValue(msaa)) is { } m && m is not (0 or 4)) r.AddError("--msaa must be 0 or 4");
             foreach (var shot in r.GetValue(shots) ?? [])
                 if (!TryParseShot(shot, out _)) r.AddError($"--screenshot-at '{shot}' is not SECONDS=FILE.png");
             var appTypeValue = ValueOrNull(r, appType);
