@@ -161,7 +161,8 @@ public sealed class LevelsManager : Component
 
     /// <summary>
     /// The next level: "Level 10" plays itself again; any other level moves "MyLevel" on by one. After the
-    /// last level there is no scene to load, so the menu comes instead and "MyLevel" stays on the last level.
+    /// last level there is no scene to load, so the closing screen comes instead (it leads to the menu) and
+    /// "MyLevel" stays on the last level.
     /// </summary>
     public void nextButton()
     {
@@ -175,8 +176,10 @@ public sealed class LevelsManager : Component
         var scene = LevelFlow.LevelScene(next);
         if (!Engine.Scenes.Exists(scene))
         {
-            Cobble.Logging.Log.Info(Cobble.Logging.LogChannel.App, $"关卡：没有场景【{scene}】，返回菜单");
-            homeButton();
+            // After the last level the closing screen comes, which leads back to the menu.
+            Cobble.Logging.Log.Info(Cobble.Logging.LogChannel.App, $"关卡：没有场景【{scene}】，显示结束画面");
+            LevelCompDg?.SetActive(false);
+            if (GetComponent<ClosingScreen>() == null) Owner.AddComponent<ClosingScreen>();
             return;
         }
         GamePrefs.SetInt(Engine, GamePrefs.MyLevel, next);
