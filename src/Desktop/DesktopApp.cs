@@ -1,6 +1,6 @@
 using Cobble.Audio;
-using Cobble.Desktop.CommandLine;
-using Cobble.Desktop.Host;
+using BusCity.Desktop.CommandLine;
+using BusCity.Desktop.Host;
 using Cobble.Input;
 using Cobble.Logging;
 using Cobble.Platform.Null;
@@ -9,7 +9,7 @@ using Cobble.Rendering;
 using Cobble.Scenes;
 using Cobble.Storage;
 
-namespace Cobble.Desktop;
+namespace BusCity.Desktop;
 
 /// <summary>Builds the engine for this machine (a window or headless), loads the first scene and runs the frame loop.</summary>
 public static class DesktopApp
@@ -147,7 +147,7 @@ public static class DesktopApp
 
     private static int RunAutopilot(Engine engine, DesktopOptions options, ManualClock? fastClock)
     {
-        engine.Store?.SetInt("MyLevel", options.Level ?? 1);
+        engine.Store?.SetInt(TesselGame.GamePrefs.MyLevel, options.Level ?? 1);
         var session = engine.CreateObject("Autopilot Session").AddComponent<TesselGame.AutopilotSession>();
         var shots = new Queue<ScreenshotRequest>(options.Screenshots.OrderBy(s => s.AtSeconds));
         // In a window the run stays up a little after the end, so the watcher sees the level's own

@@ -1,9 +1,9 @@
 using System.CommandLine;
 using System.Globalization;
-using Cobble.Desktop.Host;
+using BusCity.Desktop.Host;
 using Trellis.Resources;
 
-namespace Cobble.Desktop.CommandLine;
+namespace BusCity.Desktop.CommandLine;
 
 /// <summary>Parses the executable's command line into <see cref="DesktopOptions"/>.</summary>
 public static class DesktopCommandLine

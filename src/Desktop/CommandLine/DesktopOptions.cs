@@ -1,7 +1,7 @@
-using Cobble.Desktop.Host;
+using BusCity.Desktop.Host;
 using Trellis.Resources;
 
-namespace Cobble.Desktop.CommandLine;
+namespace BusCity.Desktop.CommandLine;
 
 /// <summary>What the command line asked for.</summary>
 public sealed record DesktopOptions

@@ -5,7 +5,7 @@ using Cobble.Logging;
 using TesselGame;
 using static TesselGame.Constant;
 
-namespace Cobble.Desktop.Host;
+namespace BusCity.Desktop.Host;
 
 /// <summary>
 /// The desktop's stand-in for the phone's native layer. It answers the game's 26 bridge methods (matched

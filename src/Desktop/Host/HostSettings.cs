@@ -1,4 +1,4 @@
-namespace Cobble.Desktop.Host;
+namespace BusCity.Desktop.Host;
 
 /// <summary>
 /// What the desktop host answers the game: read from the host's settings file, then overridden by the

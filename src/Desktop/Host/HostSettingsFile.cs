@@ -3,7 +3,7 @@ using System.Text.Json.Nodes;
 using Cobble.Logging;
 using Cobble.Storage;
 
-namespace Cobble.Desktop.Host;
+namespace BusCity.Desktop.Host;
 
 /// <summary>
 /// The host's settings file: JSON in the user's config folder (host.json), for example

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Cobble.Desktop.Host;
+namespace BusCity.Desktop.Host;
 
 /// <summary>The texts of the host's pages, in Chinese or in English after the host's language.</summary>
 public sealed class HostTexts

@@ -16,7 +16,7 @@ public static class Log
     internal const LogChannel DefaultChannel = LogChannel.Engine;
 
     private static readonly string[] s_levelNames = ["Info", "Warning", "Error"];
-    private static readonly string[] s_channelNames = ["Engine", "Framework", "App"];
+    private static readonly string[] s_channelNames = ["Engine", "Framework", "App", "Loop"];
     private static readonly long s_startTimestamp = Stopwatch.GetTimestamp();
     private static readonly ConsoleLogSink s_console = new();
     private static readonly Lock s_gate = new();

@@ -1,6 +1,6 @@
-using Cobble.Desktop.CommandLine;
+using BusCity.Desktop.CommandLine;
 
-namespace Cobble.Desktop.Tests.CommandLine;
+namespace BusCity.Desktop.Tests.CommandLine;
 
 public sealed class DesktopCommandLineTests
 {
