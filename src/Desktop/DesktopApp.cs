@@ -56,6 +56,8 @@ public static class DesktopApp
 
     private static int RunEngine(DesktopOptions options)
     {
+        // The store is opened first: the window's anti-aliasing comes from the Display option.
+        var store = KeyValueStore.OpenDefault(AppName);
         IGraphicsDevice graphics;
         IAudioDevice audio;
         IInputDevice input;
@@ -67,7 +69,7 @@ public static class DesktopApp
         }
         else
         {
-            graphics = new RaylibGraphicsDevice(options.Width, options.Height, AppName, options.Fullscreen, resizable: true, options.Msaa, options.Vsync);
+            graphics = new RaylibGraphicsDevice(options.Width, options.Height, AppName, options.Fullscreen, resizable: true, options.Msaa ?? StoredMsaa(store), options.Vsync);
             audio = new RaylibAudioDevice();
             input = new RaylibInputDevice();
         }
@@ -82,7 +84,7 @@ public static class DesktopApp
             Graphics = graphics,
             Audio = audio,
             Input = input,
-            Store = KeyValueStore.OpenDefault(AppName),
+            Store = store,
             Host = host,
         });
         if (host != null)
@@ -152,6 +154,10 @@ public static class DesktopApp
 
     /// <summary>Real seconds a windowed autopilot run stays up after the level ended (the completion dialog comes 4 s after parking).</summary>
     private const double WindowedAutopilotLingerSeconds = 6.5;
+
+    /// <summary>4x multisampling unless the stored Display option turned anti-aliasing off (a bad value keeps it on).</summary>
+    private static int StoredMsaa(KeyValueStore? store) =>
+        store != null && store.HasKey(TesselGame.GameOptions.SettingNames.AntiAliasing) && store.GetInt(TesselGame.GameOptions.SettingNames.AntiAliasing, 1) == 0 ? 0 : 4;
 
     /// <summary>
     /// Lets the autopilot drive the loaded level until it ends; the exit code is the run's

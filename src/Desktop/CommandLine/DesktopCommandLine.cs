@@ -30,7 +30,7 @@ public static class DesktopCommandLine
             HelpName = "SECONDS=FILE.png",
             AllowMultipleArgumentsPerToken = false,
         };
-        var msaa = new Option<int?>("--msaa") { Description = "Multisample anti-aliasing: 0 (the default) or 4.", HelpName = "0|4", CustomParser = r => WholeNumber(r, "--msaa", "0 or 4", 0, 4) };
+        var msaa = new Option<int?>("--msaa") { Description = "Multisample anti-aliasing: 0 or 4 (default: the Display option, on).", HelpName = "0|4", CustomParser = r => WholeNumber(r, "--msaa", "0 or 4", 0, 4) };
         var noVsync = new Option<bool>("--no-vsync") { Description = "Do not wait for the display between frames." };
         var scene = new Option<string?>("--scene") { Description = "Start with this scene instead of the first one.", HelpName = "NAME" };
         var appType = new Option<int?>("--app-type") { Description = "The host's app type: 0 offline without ads (default), 1 ads on, 2 overseas.", HelpName = "N", CustomParser = r => WholeNumber(r, "--app-type", "a whole number, 0 or more", 0, int.MaxValue) };
