@@ -1,7 +1,7 @@
 using TesselGame;
 using Trellis.Localization;
 
-namespace Cobble.Desktop.Host;
+namespace BusCity.Desktop.Host;
 
 /// <summary>
 /// The platform object the executable supplies when it plays a mini-game host (--mini-game), as a build for

@@ -4,7 +4,7 @@ using Cobble.Logging;
 using Cobble.Rendering;
 using Cobble.UI;
 
-namespace Cobble.Desktop.Host;
+namespace BusCity.Desktop.Host;
 
 /// <summary>
 /// Draws the desktop host's pages above the game and takes their clicks. While a page covers the game

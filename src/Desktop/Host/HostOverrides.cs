@@ -1,4 +1,4 @@
-namespace Cobble.Desktop.Host;
+namespace BusCity.Desktop.Host;
 
 /// <summary>The host's command-line options: each one given replaces the settings file's value.</summary>
 public sealed record HostOverrides

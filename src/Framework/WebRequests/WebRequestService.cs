@@ -10,17 +10,13 @@ namespace Trellis.WebRequests;
 /// up to <see cref="TotalAgentCount"/> requests run at once on background tasks, higher priority first,
 /// then first come, first served. Results come back as events fired from this service's per-frame
 /// update on the main thread, never inside the call that queued the request: started, succeeded (2xx, with
-/// the body) or failed (connection error, non-2xx status, a body larger than the request's cap, or the time
-/// limit passed). The time limit runs in real time from the moment an agent takes the request. Call it from
-/// the main thread.
+/// the body) or failed (connection error, non-2xx status, or the time limit passed). The time limit runs in
+/// real time from the moment an agent takes the request. Call it from the main thread.
 /// </summary>
 public sealed class WebRequestService : FrameworkService
 {
     /// <summary>Time limit of a request when neither the request nor <see cref="Timeout"/> says otherwise.</summary>
     public const float DefaultTimeout = 30f;
-
-    /// <summary>Largest reply body a request reads when it names no cap of its own; a longer one fails the request.</summary>
-    public const long DefaultMaxResponseBytes = 16L * 1024 * 1024;
 
     private const string DefaultPostContentType = "application/octet-stream";
 
@@ -70,16 +66,14 @@ public sealed class WebRequestService : FrameworkService
     /// Queues a request and answers its serial id. GET when <paramref name="postData"/> is null, POST otherwise
     /// (with <paramref name="contentType"/>, default "application/octet-stream"). <paramref name="userData"/>
     /// comes back in every event of the request. <paramref name="timeoutSeconds"/> overrides <see cref="Timeout"/>.
-    /// <paramref name="maxResponseBytes"/> caps the reply body (default <see cref="DefaultMaxResponseBytes"/>): a
-    /// longer body fails the request without being read to its end; 0 does not read the body at all, so status
-    /// and headers alone decide and the success carries an empty body.
-    /// A malformed address is reported as a failure like any other.
+    /// A malformed address is reported as a failure like any other. With <paramref name="maxResponseLength"/> (0 or more) an
+    /// answer whose body is longer fails, and no more than that is read. With <paramref name="readBody"/> false the
+    /// body is not read at all: status and headers alone decide, and a success carries an empty body.
     /// </summary>
-    public int AddWebRequest(string uri, byte[]? postData = null, string? contentType = null, object? userData = null, int priority = 0, float? timeoutSeconds = null, long? maxResponseBytes = null)
+    public int AddWebRequest(string uri, byte[]? postData = null, string? contentType = null, object? userData = null, int priority = 0, float? timeoutSeconds = null, long maxResponseLength = -1, bool readBody = true)
     {
         var timeout = timeoutSeconds is { } t && t > 0 && float.IsFinite(t) ? t : _timeout;
-        var cap = maxResponseBytes is { } m && m >= 0 ? m : DefaultMaxResponseBytes;
-        var task = new WebRequestTask(++_nextSerialId, _nextSequence++, uri ?? "", postData, contentType, userData, priority, timeout) { MaxResponseBytes = cap };
+        var task = new WebRequestTask(++_nextSerialId, _nextSequence++, uri ?? "", postData, contentType, userData, priority, timeout, maxResponseLength) { ReadBody = readBody };
         // Higher priority first; equal priorities keep their order.
         var index = _waiting.Count;
         while (index > 0 && _waiting[index - 1].Priority < priority) index--;
@@ -172,18 +166,18 @@ public sealed class WebRequestService : FrameworkService
                 content.Headers.ContentType = MediaTypeHeaderValue.Parse(string.IsNullOrEmpty(task.ContentType) ? DefaultPostContentType : task.ContentType);
                 request.Content = content;
             }
-            // Headers first: the body is read only as far as the cap allows, and not at all when nobody looks at it.
-            using var response = await SharedClient.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
-            if (!response.IsSuccessStatusCode)
-                task.Error = string.Create(CultureInfo.InvariantCulture, $"the server answered {(int)response.StatusCode} {response.ReasonPhrase}");
-            else if (task.MaxResponseBytes == 0)
-                task.ResponseBytes = [];
+            var limited = task.MaxResponseLength >= 0;
+            var headersOnly = limited || !task.ReadBody;
+            using var response = await SharedClient.SendAsync(request, headersOnly ? HttpCompletionOption.ResponseHeadersRead : HttpCompletionOption.ResponseContentRead, token).ConfigureAwait(false);
+            if (!response.IsSuccessStatusCode) task.Error = string.Create(CultureInfo.InvariantCulture, $"the server answered {(int)response.StatusCode} {response.ReasonPhrase}");
+            else if (!task.ReadBody) task.ResponseBytes = [];
+            else if (!limited) task.ResponseBytes = await response.Content.ReadAsByteArrayAsync(token).ConfigureAwait(false);
             else
-                task.ResponseBytes = await ReadCappedAsync(response.Content, task.MaxResponseBytes, token).ConfigureAwait(false);
-        }
-        catch (ResponseTooLargeException ex)
-        {
-            task.Error = ex.Message;
+            {
+                var body = await ReadLimitedAsync(response.Content, task.MaxResponseLength, token).ConfigureAwait(false);
+                if (body != null) task.ResponseBytes = body;
+                else task.Error = string.Create(CultureInfo.InvariantCulture, $"the answer is longer than the {task.MaxResponseLength} bytes allowed");
+            }
         }
         catch (OperationCanceledException) when (token.IsCancellationRequested)
         {
@@ -200,23 +194,24 @@ public sealed class WebRequestService : FrameworkService
         }
     }
 
-    private static async Task<byte[]> ReadCappedAsync(HttpContent content, long cap, CancellationToken token)
+    /// <summary>The body, or null when it has more than <paramref name="max"/> bytes (read no further than one byte past it).</summary>
+    private static async Task<byte[]?> ReadLimitedAsync(HttpContent content, long max, CancellationToken token)
     {
-        if (content.Headers.ContentLength is { } announced && announced > cap) throw new ResponseTooLargeException(cap);
-        await using var stream = await content.ReadAsStreamAsync(token).ConfigureAwait(false);
-        using var buffer = new MemoryStream();
-        var chunk = new byte[16 * 1024];
-        int read;
-        while ((read = await stream.ReadAsync(chunk, token).ConfigureAwait(false)) > 0)
+        if (content.Headers.ContentLength > max) return null;
+        var stream = await content.ReadAsStreamAsync(token).ConfigureAwait(false);
+        await using (stream.ConfigureAwait(false))
         {
-            if (buffer.Length + read > cap) throw new ResponseTooLargeException(cap);
-            buffer.Write(chunk, 0, read);
+            using var body = new MemoryStream();
+            var buffer = new byte[16 * 1024];
+            while (true)
+            {
+                var count = await stream.ReadAsync(buffer, token).ConfigureAwait(false);
+                if (count == 0) return body.ToArray();
+                if (body.Length + count > max) return null;
+                body.Write(buffer, 0, count);
+            }
         }
-        return buffer.ToArray();
     }
-
-    private sealed class ResponseTooLargeException(long cap)
-        : Exception(string.Create(CultureInfo.InvariantCulture, $"the reply is larger than the cap of {cap} bytes"));
 
     private void DeliverFinished()
     {

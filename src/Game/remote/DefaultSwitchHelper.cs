@@ -370,7 +370,9 @@ public sealed class DefaultSwitchHelper : SwitchHelperBase
             if (_switchStep != SwitchStep.SendUserInfo) FireEvent(false);
             return;
         }
-        web.AddWebRequest(uri, postData, contentType, this, maxResponseBytes: _switchStep == SwitchStep.SendUserInfo ? 0 : MaxReplyBytes);
+        // The report's reply is ignored, so its body is not read; the other two replies are capped.
+        if (_switchStep == SwitchStep.SendUserInfo) web.AddWebRequest(uri, postData, contentType, this, readBody: false);
+        else web.AddWebRequest(uri, postData, contentType, this, maxResponseLength: MaxReplyBytes);
     }
 
     private void FireEvent(bool success)

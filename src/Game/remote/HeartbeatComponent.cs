@@ -201,6 +201,6 @@ public sealed class HeartbeatComponent : FrameworkService
         // its time limit nor reports an outcome that no longer matters.
         if (_requestSerialId != 0) web.RemoveWebRequest(_requestSerialId);
         // The reply is not examined: status and headers decide, and the body is never read.
-        _requestSerialId = web.AddWebRequest(uri, userData: this, timeoutSeconds: _requestTimeLimit, maxResponseBytes: 0);
+        _requestSerialId = web.AddWebRequest(uri, userData: this, timeoutSeconds: _requestTimeLimit, readBody: false);
     }
 }

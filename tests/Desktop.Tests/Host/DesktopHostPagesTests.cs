@@ -1,8 +1,8 @@
-using Cobble.Desktop.Host;
+using BusCity.Desktop.Host;
 using Cobble.Hosting;
 using TesselGame;
 
-namespace Cobble.Desktop.Tests.Host;
+namespace BusCity.Desktop.Tests.Host;
 
 public sealed class DesktopHostPagesTests
 {

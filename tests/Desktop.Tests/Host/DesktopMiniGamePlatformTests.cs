@@ -1,7 +1,7 @@
-using Cobble.Desktop.Host;
+using BusCity.Desktop.Host;
 using TesselGame;
 
-namespace Cobble.Desktop.Tests.Host;
+namespace BusCity.Desktop.Tests.Host;
 
 /// <summary>The executable's mini-game platform against the desktop host.</summary>
 [Collection(GameEntryCollection.Name)]

@@ -1,4 +1,4 @@
-namespace Cobble.Desktop.Tests.Host;
+namespace BusCity.Desktop.Tests.Host;
 
 /// <summary>Tests whose scene scripts reach the services through the game entry's class-wide properties run one at a time, after the others.</summary>
 [CollectionDefinition(Name, DisableParallelization = true)]

@@ -1,9 +1,9 @@
-using Cobble.Desktop.Host;
+using BusCity.Desktop.Host;
 using Cobble.Scenes;
 using Cobble.UI;
 using TesselGame;
 
-namespace Cobble.Desktop.Tests.Host;
+namespace BusCity.Desktop.Tests.Host;
 
 /// <summary>
 /// The service panel and the two native ad points where the game's own scenes place them, pressed and

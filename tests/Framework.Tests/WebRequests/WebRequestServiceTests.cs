@@ -136,29 +136,36 @@ public sealed class WebRequestServiceTests : IDisposable
         Assert.Equal(0, _web.WorkingAgentCount);
     }
 
-    public static TheoryData<string, long?, string, int> CappedReplies => new()
+    [Theory]
+    [InlineData(100, 100, true)]
+    [InlineData(101, 100, false)]
+    [InlineData(300_000, 1_000, false)]
+    [InlineData(0, 0, true)]
+    public async Task A_body_longer_than_the_request_s_limit_fails_and_one_within_it_arrives_whole(int length, int limit, bool arrives)
     {
-        // path, cap, outcome, body bytes delivered
-        { "/four", 4, "succeeded", 4 },
-        { "/four", 3, "failed", 0 },
-        { "/four", null, "succeeded", 4 },
-        { "/four", 0, "succeeded", 0 }, // body not read: the status decides
-        { "/error", 0, "failed", 0 },
-    };
+        var body = new byte[length];
+        new Random(length).NextBytes(body);
+        _server.Answer("/sized", body);
+
+        var result = await Result(_web.AddWebRequest(_server.Url("/sized"), maxResponseLength: limit));
+
+        Assert.Equal(arrives ? "succeeded" : "failed", result.Kind);
+        if (arrives) Assert.Equal(body, result.Bytes);
+        else Assert.Contains($"longer than the {limit} bytes allowed", result.Error);
+    }
 
     [Theory]
-    [MemberData(nameof(CappedReplies))]
-    public async Task A_reply_body_beyond_the_cap_fails_and_a_cap_of_0_lets_the_status_decide(string path, long? cap, string outcome, int bytes)
+    [InlineData("/four", "succeeded")] // a body that is there is not read: the status decides
+    [InlineData("/error", "failed")]
+    public async Task A_request_that_reads_no_body_is_decided_by_its_status(string path, string outcome)
     {
         _server.Answer("/four", [1, 2, 3, 4]);
         _server.AnswerStatus("/error", 500);
 
-        var id = _web.AddWebRequest(_server.Url(path), timeoutSeconds: 10f, maxResponseBytes: cap);
-        var result = await Result(id);
+        var result = await Result(_web.AddWebRequest(_server.Url(path), timeoutSeconds: 10f, readBody: false));
 
         Assert.Equal(outcome, result.Kind);
-        if (outcome == "succeeded") Assert.Equal(bytes, result.Bytes!.Length);
-        else if (path == "/four") Assert.Contains("cap", result.Error);
+        if (outcome == "succeeded") Assert.Empty(result.Bytes!);
     }
 
     [Fact]
