@@ -17,6 +17,7 @@ internal sealed class ResourceTestServer : IDisposable
     private readonly ConcurrentDictionary<string, int> _requests = new(StringComparer.Ordinal);
     private readonly CancellationTokenSource _stop = new();
     private readonly Task _loop;
+    private long _flooded;
 
     public ResourceTestServer()
     {
@@ -46,6 +47,12 @@ internal sealed class ResourceTestServer : IDisposable
 
     /// <summary>Takes the request and sends nothing until the server is disposed.</summary>
     public void Stall(string path) => _paths[path] = new Behaviour([], 200, false, 0, true, 0);
+
+    /// <summary>Sends <paramref name="body"/> again and again without a length (chunked) until the client hangs up; counts the bytes sent.</summary>
+    public void Flood(string path, byte[] body) => _paths[path] = new Behaviour(body, 200, false, 0, false, 0, Flood: true);
+
+    /// <summary>Bytes a flooded path has sent so far.</summary>
+    public long FloodedBytes => Interlocked.Read(ref _flooded);
 
     public int RequestCount(string path) => _requests.GetValueOrDefault(path);
 
@@ -119,8 +126,18 @@ internal sealed class ResourceTestServer : IDisposable
                 return;
             }
             response.StatusCode = 200;
-            response.ContentLength64 = b.Body.Length;
             var output = response.OutputStream;
+            if (b.Flood)
+            {
+                response.SendChunked = true;
+                while (!_stop.IsCancellationRequested)
+                {
+                    await output.WriteAsync(b.Body, _stop.Token);
+                    Interlocked.Add(ref _flooded, b.Body.Length);
+                }
+                return;
+            }
+            response.ContentLength64 = b.Body.Length;
             if (b.Cut)
             {
                 await output.WriteAsync(b.Body.AsMemory(0, b.Body.Length / 2));
@@ -161,5 +178,5 @@ internal sealed class ResourceTestServer : IDisposable
         _stop.Dispose();
     }
 
-    private sealed record Behaviour(byte[] Body, int Status, bool Cut, int TrickleChunk, bool Stall, int FailFirst);
+    private sealed record Behaviour(byte[] Body, int Status, bool Cut, int TrickleChunk, bool Stall, int FailFirst, bool Flood = false);
 }

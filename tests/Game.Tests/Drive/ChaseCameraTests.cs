@@ -153,8 +153,10 @@ public sealed class ChaseCameraTests
     [InlineData(1, 1)]
     [InlineData(0, 2)]
     [InlineData(7, 2)]
+    [InlineData(-1, 2)]
     public void The_level_shows_only_the_stored_bus_and_follows_it(int stored, int followed)
     {
+        using var logs = new Support.LogCapture();
         var folder = Path.Combine(Path.GetTempPath(), "drive-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
         try
@@ -180,6 +182,8 @@ public sealed class ChaseCameraTests
             Assert.Same(buses[followed - 1].Transform, camera.target);
             for (var i = 0; i < 4; i++)
                 Assert.Equal(stored is >= 1 and <= 4 ? i == stored - 1 : true, buses[i].ActiveSelf);
+            // A stored value out of range says so; nothing stored (0 here) is no fault.
+            Assert.Equal(stored is 7 or -1, logs.Has(Cobble.Logging.LogLevel.Warning, $"MyBus = {stored} "));
         }
         finally
         {

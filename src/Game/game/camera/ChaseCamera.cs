@@ -228,7 +228,7 @@ public sealed class ChaseCamera : Component
     /// <summary>Shows the stored bus and hides the other three; keeps the scene's target for any other value.</summary>
     private void ChooseBus()
     {
-        var chosen = Engine.Store?.GetInt(GamePrefs.MyBus, 0) ?? 0;
+        var chosen = GamePrefs.GetBus(Engine);
         if (chosen is >= 1 and <= 4)
         {
             var buses = new[] { bus1 ?? FindBus(1), bus2 ?? FindBus(2), bus3 ?? FindBus(3), bus4 ?? FindBus(4) };

@@ -172,7 +172,7 @@ public sealed class LevelsManager : Component
             Engine.Scenes.Load(LevelFlow.ReplayOnNextScene);
             return;
         }
-        var next = GamePrefs.GetInt(Engine, GamePrefs.MyLevel, 1) + 1;
+        var next = GamePrefs.GetLevel(Engine) + 1;
         var scene = LevelFlow.LevelScene(next);
         if (!Engine.Scenes.Exists(scene))
         {
