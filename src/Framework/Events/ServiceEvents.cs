@@ -1,7 +1,6 @@
 using Cobble.Logging;
-using Trellis.Events;
 
-namespace Trellis.UI;
+namespace Trellis.Events;
 
 /// <summary>
 /// Fires a service's own event records through the event service. Without one the record goes back to
