@@ -47,7 +47,7 @@ public sealed partial class ResourceService : FrameworkService, IShutdownListene
     private long _afterLocalFrame;
     private ResourceOperation _operation;
     private DownloadQueue? _ownDownloads;
-    private bool _warnedNoEvents;
+    private readonly ServiceEvents _events = new(nameof(ResourceService));
     private bool _warnedNoDownloads;
     private bool _shutDown;
     private int _updateRetryCount = 3;
@@ -287,16 +287,7 @@ public sealed partial class ResourceService : FrameworkService, IShutdownListene
 
     // ---- events and downloads ----
 
-    private EventService? Events()
-    {
-        var events = Service<EventService>();
-        if (events == null && !_warnedNoEvents)
-        {
-            _warnedNoEvents = true;
-            Log.Warning(LogChannel.Framework, "the resource loader finds no event service; its progress events are dropped");
-        }
-        return events;
-    }
+    private EventService? Events() => _events.Target(Service<EventService>());
 
     private int StartDownload(string path, string uri, ResourceDownloadJob job)
     {

@@ -35,7 +35,7 @@ public sealed class WebRequestService : FrameworkService
     private volatile bool _anyFinished;
     private int _nextSerialId;
     private long _nextSequence;
-    private bool _warnedNoEvents;
+    private readonly ServiceEvents _events = new(nameof(WebRequestService));
     private float _timeout = DefaultTimeout;
     private int _agentCount = 2;
 
@@ -241,14 +241,5 @@ public sealed class WebRequestService : FrameworkService
         }
     }
 
-    private EventService? Events()
-    {
-        var events = Service<EventService>();
-        if (events == null && !_warnedNoEvents)
-        {
-            _warnedNoEvents = true;
-            Log.Warning(LogChannel.Framework, "the web request service finds no event service; request results are dropped");
-        }
-        return events;
-    }
+    private EventService? Events() => _events.Target(Service<EventService>());
 }
