@@ -8,7 +8,7 @@ namespace Trellis.Tests.Download;
 public sealed class DownloadServiceTests : IDisposable
 {
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "trellis-dl-" + Guid.NewGuid().ToString("N"));
-    private readonly ResourceTestServer _server = new();
+    private readonly TestHttpServer _server = new();
     private readonly FrameworkHost _host = new();
     private readonly DownloadService _downloads;
     private readonly List<string> _log = [];

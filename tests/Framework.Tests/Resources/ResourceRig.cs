@@ -15,14 +15,14 @@ internal sealed class ResourceRig : IDisposable
     private readonly bool _ownsServer;
     private readonly bool _ownsFolder;
 
-    public ResourceRig(ResourceTestServer? server = null, string? folder = null, bool withDownloadService = true)
+    public ResourceRig(TestHttpServer? server = null, string? folder = null, bool withDownloadService = true)
     {
         _ownsFolder = folder == null;
         Folder = folder ?? Path.Combine(Path.GetTempPath(), "trellis-res-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(AssetsPath);
         Directory.CreateDirectory(ReadWritePath);
         _ownsServer = server == null;
-        Server = server ?? new ResourceTestServer();
+        Server = server ?? new TestHttpServer();
         Host = new FrameworkHost(AssetsPath);
         Events = Host.Add<EventService>();
         if (withDownloadService)
@@ -47,7 +47,7 @@ internal sealed class ResourceRig : IDisposable
     public string Folder { get; }
     public string AssetsPath => Path.Combine(Folder, "Assets");
     public string ReadWritePath => Path.Combine(Folder, "rw");
-    public ResourceTestServer Server { get; }
+    public TestHttpServer Server { get; }
     public FrameworkHost Host { get; }
     public EventService Events { get; }
     public DownloadService? Downloads { get; }

@@ -50,7 +50,7 @@ public sealed class ResourceUpdateTests
     [Fact]
     public void Nothing_to_update_when_the_lists_match_completes_the_chain_without_downloads()
     {
-        using var server = new Support.ResourceTestServer();
+        using var server = new TestHttpServer();
         var folder = Path.Combine(Path.GetTempPath(), "trellis-res-" + Guid.NewGuid().ToString("N"));
         try
         {

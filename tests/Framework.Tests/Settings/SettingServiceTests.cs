@@ -2,7 +2,6 @@ using Cobble;
 using Cobble.Logging;
 using Cobble.Storage;
 using Trellis.Settings;
-using Trellis.Tests.Config;
 using Trellis.Tests.Support;
 
 namespace Trellis.Tests.Settings;

@@ -10,7 +10,7 @@ public sealed class WebRequestServiceTests : IDisposable
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(10);
 
     private readonly FrameworkHost _host = new();
-    private readonly WebTestServer _server = new();
+    private readonly TestHttpServer _server = new();
     private readonly WebRequestService _web;
     private readonly List<Seen> _seen = [];
     // The thread that runs the frames right now; an async test may move between threads across awaits.

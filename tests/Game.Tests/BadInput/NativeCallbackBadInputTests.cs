@@ -1,6 +1,5 @@
 using Cobble.Logging;
 using TesselGame.Tests.Platform;
-using TesselGame.Tests.Support;
 
 namespace TesselGame.Tests.BadInput;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Cobble;
 using Cobble.Logging;
-using TesselGame.Tests.Support;
 
 namespace TesselGame.Tests.Data;
 

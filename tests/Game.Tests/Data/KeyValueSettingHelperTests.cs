@@ -1,7 +1,6 @@
 using Cobble;
 using Cobble.Logging;
 using Cobble.Storage;
-using TesselGame.Tests.Support;
 using Trellis.Settings;
 
 namespace TesselGame.Tests.Data;

@@ -2,7 +2,6 @@ using System.Globalization;
 using Cobble.Logging;
 using Cobble.Platform.Null;
 using Cobble.Storage;
-using TesselGame.Tests.Support;
 using Trellis.Localization;
 
 namespace TesselGame.Tests.Options;

@@ -1,7 +1,6 @@
 using Cobble;
 using Cobble.Hosting;
 using Cobble.Logging;
-using TesselGame.Tests.Support;
 using Trellis.Localization;
 
 namespace TesselGame.Tests.Platform;

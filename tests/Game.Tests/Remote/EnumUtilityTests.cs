@@ -1,5 +1,4 @@
 using Cobble.Logging;
-using TesselGame.Tests.Support;
 using Trellis.Localization;
 
 namespace TesselGame.Tests.Remote;
