@@ -82,7 +82,7 @@ public sealed class DownloadService : FrameworkService, IShutdownListener, IDown
 
     public void OnFrameworkShutdown() => _queue?.Shutdown();
 
-    protected override void OnFrame() => _queue?.Update(Engine.Time.UnscaledDeltaTime);
+    protected override void OnFrame() => _queue?.Update(Engine.Time.UnscaledDeltaTime, Engine.Time.RealTimeSinceStartup);
 
     protected override void OnDestroyed()
     {

@@ -164,7 +164,7 @@ public sealed partial class ResourceService : FrameworkService, IShutdownListene
     protected override void OnFrame()
     {
         if (_shutDown) return;
-        _ownDownloads?.Update(Engine.Time.UnscaledDeltaTime);
+        _ownDownloads?.Update(Engine.Time.UnscaledDeltaTime, Engine.Time.RealTimeSinceStartup);
         if (_background.Count > 0) PollBackground();
         if (_afterLocal != null && Engine.Time.FrameCount > _afterLocalFrame && (_local != null || !_localLoading))
         {

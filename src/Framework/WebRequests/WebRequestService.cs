@@ -117,6 +117,7 @@ public sealed class WebRequestService : FrameworkService
     protected override void OnFrame()
     {
         if (_anyFinished) DeliverFinished();
+        if (_working.Count > 0) EnforceTimeLimits();
         while (_waiting.Count > 0 && _working.Count < _agentCount) StartNext();
     }
 
@@ -131,7 +132,8 @@ public sealed class WebRequestService : FrameworkService
         var task = _waiting[0];
         _waiting.RemoveAt(0);
         _working.Add(task);
-        task.Cancellation = new CancellationTokenSource(TimeSpan.FromSeconds(task.TimeoutSeconds));
+        task.Cancellation = new CancellationTokenSource();
+        task.StartedAt = Engine.Time.RealTimeSinceStartup;
 
         var events = Events();
         if (events != null)
@@ -148,6 +150,21 @@ public sealed class WebRequestService : FrameworkService
         {
             _running.RemoveAll(static r => r.IsCompleted);
             _running.Add(run);
+        }
+    }
+
+    /// <summary>
+    /// Time limits run on the engine's unscaled clock: they keep running while the game is paused (time scale
+    /// 0), as real time does, and a test moves them by stepping frames instead of waiting.
+    /// </summary>
+    private void EnforceTimeLimits()
+    {
+        var now = Engine.Time.RealTimeSinceStartup;
+        foreach (var task in _working)
+        {
+            if (task.TimedOut || now - task.StartedAt < task.TimeoutSeconds) continue;
+            task.TimedOut = true;
+            StopAgent(task);
         }
     }
 
@@ -169,9 +186,13 @@ public sealed class WebRequestService : FrameworkService
             if (response.IsSuccessStatusCode) task.ResponseBytes = body;
             else task.Error = string.Create(CultureInfo.InvariantCulture, $"the server answered {(int)response.StatusCode} {response.ReasonPhrase}");
         }
-        catch (OperationCanceledException) when (token.IsCancellationRequested)
+        catch (OperationCanceledException) when (token.IsCancellationRequested && task.TimedOut)
         {
             task.Error = string.Create(CultureInfo.InvariantCulture, $"no answer within the time limit of {task.TimeoutSeconds:0.###} s");
+        }
+        catch (OperationCanceledException) when (token.IsCancellationRequested)
+        {
+            task.Error = "the request was removed";
         }
         catch (Exception ex)
         {
@@ -231,6 +252,11 @@ public sealed class WebRequestService : FrameworkService
     private static void Cancel(WebRequestTask task)
     {
         task.Removed = true;
+        StopAgent(task);
+    }
+
+    private static void StopAgent(WebRequestTask task)
+    {
         try
         {
             task.Cancellation?.Cancel();

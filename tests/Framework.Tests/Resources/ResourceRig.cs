@@ -57,16 +57,7 @@ internal sealed class ResourceRig : IDisposable
     public List<string> Log { get; } = [];
 
     /// <summary>Runs frames, letting real time pass for the network, until <paramref name="condition"/> holds.</summary>
-    public void WaitUntil(Func<bool> condition, double seconds = 15)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(seconds);
-        while (!condition())
-        {
-            Assert.True(DateTime.UtcNow < deadline, $"condition not met within {seconds} s");
-            Host.Engine.StepFrame(FrameworkHost.Frame);
-            Thread.Sleep(1);
-        }
-    }
+    public void WaitUntil(Func<bool> condition, double seconds = 15) => RealTimeFrames.Until(Host.Engine, condition, seconds);
 
     /// <summary>Runs frames until every queued event is dispatched.</summary>
     public void DrainEvents() => WaitUntil(() => Events.QueuedCount == 0);
