@@ -19,6 +19,7 @@ public sealed class TestHttpServer : IDisposable
     private readonly ConcurrentQueue<ReceivedRequest> _received = new();
     private readonly CancellationTokenSource _stop = new();
     private readonly Task _loop;
+    private long _flooded;
 
     public TestHttpServer()
     {
@@ -64,6 +65,12 @@ public sealed class TestHttpServer : IDisposable
 
     /// <summary>Takes the request and sends nothing until the server is disposed.</summary>
     public void Stall(string path) => _paths[Key(path)] = new Behaviour([], Stall: true);
+
+    /// <summary>Sends <paramref name="body"/> again and again without a length (chunked) until the client hangs up; counts the bytes sent.</summary>
+    public void Flood(string path, byte[] body) => _paths[Key(path)] = new Behaviour(body, Flood: true);
+
+    /// <summary>Bytes a flooded path has sent so far.</summary>
+    public long FloodedBytes => Interlocked.Read(ref _flooded);
 
     public void NeverAnswer(string path) => Stall(path);
 
@@ -155,8 +162,18 @@ public sealed class TestHttpServer : IDisposable
             }
             response.StatusCode = b.Status;
             response.ContentType = b.ContentType;
-            response.ContentLength64 = b.Body.Length;
             var output = response.OutputStream;
+            if (b.Flood)
+            {
+                response.SendChunked = true;
+                while (!_stop.IsCancellationRequested)
+                {
+                    await output.WriteAsync(b.Body, _stop.Token);
+                    Interlocked.Add(ref _flooded, b.Body.Length);
+                }
+                return;
+            }
+            response.ContentLength64 = b.Body.Length;
             if (b.Cut)
             {
                 await output.WriteAsync(b.Body.AsMemory(0, b.Body.Length / 2));
@@ -189,7 +206,7 @@ public sealed class TestHttpServer : IDisposable
 
     private sealed record Behaviour(
         byte[] Body, string ContentType = "application/octet-stream", int Status = 200, int FailFirst = 0, int FailStatus = 0,
-        bool Cut = false, int TrickleChunk = 0, bool Stall = false);
+        bool Cut = false, int TrickleChunk = 0, bool Stall = false, bool Flood = false);
 }
 
 /// <summary>A request as the test server saw it; <see cref="Path"/> starts with "/".</summary>

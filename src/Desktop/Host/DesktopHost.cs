@@ -3,6 +3,7 @@ using System.Text;
 using Cobble.Hosting;
 using Cobble.Logging;
 using TesselGame;
+using Trellis.Localization;
 using static TesselGame.Constant;
 
 namespace BusCity.Desktop.Host;
@@ -38,13 +39,25 @@ public sealed class DesktopHost : IHostBridge
     {
         ArgumentNullException.ThrowIfNull(settings);
         Settings = settings;
-        Texts = new HostTexts(settings.UsesChinese);
         AddMethods();
     }
 
     public HostSettings Settings { get; }
 
-    public HostTexts Texts { get; }
+    /// <summary>The texts of the host's pages, in <see cref="PageLanguage"/>.</summary>
+    public HostTexts Texts => HostTexts.For(PageLanguage);
+
+    /// <summary>
+    /// The language of the host's pages: the game's, so the consent page already speaks the language the game
+    /// will (the launch settles it before any page shows); before the game has one, the system's.
+    /// </summary>
+    public Language PageLanguage => GameLanguage?.Invoke() is { } l && l != Language.Unspecified ? l : SystemLanguage;
+
+    /// <summary>Reads the game's current language; set by <see cref="Attach"/> (tests may set their own).</summary>
+    public Func<Language?>? GameLanguage { get; set; }
+
+    /// <summary>The system's language, as the game's localization reads it at start.</summary>
+    public Language SystemLanguage { get; init; } = Language.English;
 
     /// <summary>The last bridge calls and callbacks, for the QA panel and for tests.</summary>
     public HostCallLog Calls { get; } = new();
@@ -94,6 +107,7 @@ public sealed class DesktopHost : IHostBridge
         ArgumentNullException.ThrowIfNull(engine);
         if (_engine != null) throw new InvalidOperationException("the host already serves an engine");
         _engine = engine;
+        GameLanguage ??= () => Trellis.ServiceRegistry.For(engine).Get<LocalizationService>()?.Language;
         engine.AfterDraw += () => Update(engine.Time.UnscaledDeltaTime);
     }
 
@@ -267,7 +281,8 @@ public sealed class DesktopHost : IHostBridge
         Add(AdMethodName.ContactCustomerService, none, HostResultType.None, _ =>
             Void(ShowPage(new HostPage(HostPageKind.CustomerService, Texts.CustomerServiceTitle, Texts.CustomerServiceBody, "", 0, HostButton.Close))));
         Add(AdMethodName.PrivacyPolicy, [typeof(string), typeof(bool)], HostResultType.None, a => Void(ShowPrivacy((string)a[0], (bool)a[1])));
-        Add(AdMethodName.GetAppLanguage, none, HostResultType.Int, _ => Settings.Language);
+        // The game's own language unless the settings file or --language names one.
+        Add(AdMethodName.GetAppLanguage, none, HostResultType.Int, _ => Settings.Language ?? (int)PageLanguage);
         Add(AdMethodName.Quit, none, HostResultType.None, _ =>
         {
             _engine?.Host.Quit();

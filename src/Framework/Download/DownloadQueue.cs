@@ -43,15 +43,18 @@ internal sealed class DownloadQueue
     /// <summary>Bytes per second received over about the last second.</summary>
     public float CurrentSpeed => _speed.BytesPerSecond;
 
-    /// <summary>Queues a download of <paramref name="downloadUri"/> into <paramref name="downloadPath"/>; returns its serial id (0 once shut down).</summary>
-    public int Add(string downloadPath, string downloadUri, object? userData, IDownloadListener? observer = null)
+    /// <summary>
+    /// Queues a download of <paramref name="downloadUri"/> into <paramref name="downloadPath"/>; returns its serial id (0 once
+    /// shut down). A body longer than <paramref name="maxLength"/> bytes (when 0 or more) fails the download.
+    /// </summary>
+    public int Add(string downloadPath, string downloadUri, object? userData, IDownloadListener? observer = null, long maxLength = -1)
     {
         if (_shutDown)
         {
             Log.Warning(LogChannel.Framework, $"download of '{downloadUri}' refused: the downloads are shut down");
             return 0;
         }
-        var task = new DownloadTask(++_nextSerialId, downloadPath, downloadUri, userData, observer);
+        var task = new DownloadTask(++_nextSerialId, downloadPath, downloadUri, userData, observer, maxLength);
         _waiting.Add(task);
         return task.SerialId;
     }

@@ -70,9 +70,9 @@ public sealed class DownloadService : FrameworkService, IShutdownListener, IDown
         return Queue.Add(downloadPath, downloadUri ?? "", userData);
     }
 
-    /// <summary>The resource loader's way in: the same queue and events, plus its own listener for this download.</summary>
-    internal int AddObservedDownload(string downloadPath, string downloadUri, object? userData, IDownloadListener observer) =>
-        Queue.Add(downloadPath, downloadUri, userData, observer);
+    /// <summary>The resource loader's way in: the same queue and events, plus its own listener and the length the file may have.</summary>
+    internal int AddObservedDownload(string downloadPath, string downloadUri, object? userData, IDownloadListener observer, long maxLength) =>
+        Queue.Add(downloadPath, downloadUri, userData, observer, maxLength);
 
     /// <summary>Drops a waiting download or cancels a running one; no further events come for it. False if unknown.</summary>
     public bool RemoveDownload(int serialId) => Queue.Remove(serialId);

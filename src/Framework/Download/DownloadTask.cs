@@ -11,8 +11,9 @@ internal sealed class DownloadTask
     private volatile bool _finished;
     private volatile bool _stalled;
 
-    public DownloadTask(int serialId, string downloadPath, string downloadUri, object? userData, IDownloadListener? observer)
+    public DownloadTask(int serialId, string downloadPath, string downloadUri, object? userData, IDownloadListener? observer, long maxLength = -1)
     {
+        MaxLength = maxLength;
         SerialId = serialId;
         DownloadPath = downloadPath;
         DownloadUri = downloadUri;
@@ -27,6 +28,9 @@ internal sealed class DownloadTask
 
     /// <summary>A listener of this task alone (the resource loader's), heard after the queue's own.</summary>
     public IDownloadListener? Observer { get; }
+
+    /// <summary>Most bytes the body may have; a longer one is cut off and fails the download. Below 0: no limit.</summary>
+    public long MaxLength { get; }
 
     public CancellationTokenSource Cancellation { get; } = new();
 

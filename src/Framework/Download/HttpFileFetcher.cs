@@ -9,7 +9,8 @@ namespace Trellis.Download;
 /// Fetches one URI into a file off the main thread: the body goes to "path.download" and is renamed over
 /// the path only once complete, so a cut-off download never leaves a half file under the real name. The
 /// CRC-32 of the bytes is computed on the way. The queue cancels a download that stalls longer than its limit
-/// (no bytes, no headers) on the engine's clock; this side only reports the signs of life.
+/// (no bytes, no headers) on the engine's clock; this side only reports the signs of life. A body longer than
+/// the task's <see cref="DownloadTask.MaxLength"/> fails too (read no further than that).
 /// </summary>
 internal static class HttpFileFetcher
 {
@@ -73,6 +74,9 @@ internal static class HttpFileFetcher
         using var response = await client.GetAsync(task.DownloadUri, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
         task.AddSign();
         if (!response.IsSuccessStatusCode) return $"the server answered {(int)response.StatusCode} {response.ReasonPhrase}";
+        var max = task.MaxLength;
+        var announced = response.Content.Headers.ContentLength;
+        if (max >= 0 && announced > max) return $"the server announces {announced} bytes, more than the {max} bytes expected; not downloaded";
 
         var folder = Path.GetDirectoryName(partial);
         if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
@@ -90,6 +94,8 @@ internal static class HttpFileFetcher
                     {
                         var count = await body.ReadAsync(buffer.AsMemory(0, BufferSize), token).ConfigureAwait(false);
                         if (count == 0) break;
+                        // Never more than expected on disk: a server that keeps sending is cut off here.
+                        if (max >= 0 && total + count > max) return $"the body is longer than the {max} bytes expected; cut off";
                         await file.WriteAsync(buffer.AsMemory(0, count), token).ConfigureAwait(false);
                         sink(count, buffer.AsSpan(0, count));
                         total += count;

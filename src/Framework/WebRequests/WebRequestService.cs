@@ -66,12 +66,13 @@ public sealed class WebRequestService : FrameworkService
     /// Queues a request and answers its serial id. GET when <paramref name="postData"/> is null, POST otherwise
     /// (with <paramref name="contentType"/>, default "application/octet-stream"). <paramref name="userData"/>
     /// comes back in every event of the request. <paramref name="timeoutSeconds"/> overrides <see cref="Timeout"/>.
-    /// A malformed address is reported as a failure like any other.
+    /// A malformed address is reported as a failure like any other. With <paramref name="maxResponseLength"/> (0 or more) an
+    /// answer whose body is longer fails, and no more than that is read.
     /// </summary>
-    public int AddWebRequest(string uri, byte[]? postData = null, string? contentType = null, object? userData = null, int priority = 0, float? timeoutSeconds = null)
+    public int AddWebRequest(string uri, byte[]? postData = null, string? contentType = null, object? userData = null, int priority = 0, float? timeoutSeconds = null, long maxResponseLength = -1)
     {
         var timeout = timeoutSeconds is { } t && t > 0 && float.IsFinite(t) ? t : _timeout;
-        var task = new WebRequestTask(++_nextSerialId, _nextSequence++, uri ?? "", postData, contentType, userData, priority, timeout);
+        var task = new WebRequestTask(++_nextSerialId, _nextSequence++, uri ?? "", postData, contentType, userData, priority, timeout, maxResponseLength);
         // Higher priority first; equal priorities keep their order.
         var index = _waiting.Count;
         while (index > 0 && _waiting[index - 1].Priority < priority) index--;
@@ -181,10 +182,16 @@ public sealed class WebRequestService : FrameworkService
                 content.Headers.ContentType = MediaTypeHeaderValue.Parse(string.IsNullOrEmpty(task.ContentType) ? DefaultPostContentType : task.ContentType);
                 request.Content = content;
             }
-            using var response = await SharedClient.SendAsync(request, HttpCompletionOption.ResponseContentRead, token).ConfigureAwait(false);
-            var body = await response.Content.ReadAsByteArrayAsync(token).ConfigureAwait(false);
-            if (response.IsSuccessStatusCode) task.ResponseBytes = body;
-            else task.Error = string.Create(CultureInfo.InvariantCulture, $"the server answered {(int)response.StatusCode} {response.ReasonPhrase}");
+            var limited = task.MaxResponseLength >= 0;
+            using var response = await SharedClient.SendAsync(request, limited ? HttpCompletionOption.ResponseHeadersRead : HttpCompletionOption.ResponseContentRead, token).ConfigureAwait(false);
+            if (!response.IsSuccessStatusCode) task.Error = string.Create(CultureInfo.InvariantCulture, $"the server answered {(int)response.StatusCode} {response.ReasonPhrase}");
+            else if (!limited) task.ResponseBytes = await response.Content.ReadAsByteArrayAsync(token).ConfigureAwait(false);
+            else
+            {
+                var body = await ReadLimitedAsync(response.Content, task.MaxResponseLength, token).ConfigureAwait(false);
+                if (body != null) task.ResponseBytes = body;
+                else task.Error = string.Create(CultureInfo.InvariantCulture, $"the answer is longer than the {task.MaxResponseLength} bytes allowed");
+            }
         }
         catch (OperationCanceledException) when (token.IsCancellationRequested && task.TimedOut)
         {
@@ -202,6 +209,25 @@ public sealed class WebRequestService : FrameworkService
         {
             _finished.Add(task);
             _anyFinished = true;
+        }
+    }
+
+    /// <summary>The body, or null when it has more than <paramref name="max"/> bytes (read no further than one byte past it).</summary>
+    private static async Task<byte[]?> ReadLimitedAsync(HttpContent content, long max, CancellationToken token)
+    {
+        if (content.Headers.ContentLength > max) return null;
+        var stream = await content.ReadAsStreamAsync(token).ConfigureAwait(false);
+        await using (stream.ConfigureAwait(false))
+        {
+            using var body = new MemoryStream();
+            var buffer = new byte[16 * 1024];
+            while (true)
+            {
+                var count = await stream.ReadAsync(buffer, token).ConfigureAwait(false);
+                if (count == 0) return body.ToArray();
+                if (body.Length + count > max) return null;
+                body.Write(buffer, 0, count);
+            }
         }
     }
 

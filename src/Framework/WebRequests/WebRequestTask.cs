@@ -3,8 +3,9 @@ namespace Trellis.WebRequests;
 /// <summary>One queued request: filled on the main thread, run by a background agent, finished on the main thread.</summary>
 internal sealed class WebRequestTask
 {
-    public WebRequestTask(int serialId, long sequence, string uri, byte[]? postData, string? contentType, object? userData, int priority, float timeoutSeconds)
+    public WebRequestTask(int serialId, long sequence, string uri, byte[]? postData, string? contentType, object? userData, int priority, float timeoutSeconds, long maxResponseLength = -1)
     {
+        MaxResponseLength = maxResponseLength;
         SerialId = serialId;
         Sequence = sequence;
         Uri = uri;
@@ -23,6 +24,9 @@ internal sealed class WebRequestTask
     public object? UserData { get; }
     public int Priority { get; }
     public float TimeoutSeconds { get; }
+
+    /// <summary>Most bytes the answer's body may have; a longer one fails the request. Below 0: no limit.</summary>
+    public long MaxResponseLength { get; }
 
     /// <summary>Set on the main thread when the task starts; cancelled by the time limit or by removal.</summary>
     public CancellationTokenSource? Cancellation { get; set; }

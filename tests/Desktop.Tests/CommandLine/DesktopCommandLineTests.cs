@@ -70,3 +70,48 @@ public sealed class DesktopCommandLineTests
         Assert.Equal(expected, o!.ResourceMode);
     }
 }
+
+public sealed class CommandLineErrorTests
+{
+    private static (int Code, string Errors, bool Started) Run(params string[] args)
+    {
+        var errors = new StringWriter();
+        var started = false;
+        var code = DesktopCommandLine.Run(args, _ =>
+        {
+            started = true;
+            return 0;
+        }, errors);
+        return (code, errors.ToString(), started);
+    }
+
+    [Theory]
+    [InlineData("a whole number from 1 to 15", "--level", "abc")]
+    [InlineData("a whole number from 1 to 15", "--level", "99")]
+    [InlineData("a whole number from 1 to 15", "--level", "0")]
+    [InlineData("a whole number from 1 to 4", "--level", "2", "--bus", "x")]
+    [InlineData("a number of seconds, 0 or more", "--run-for", "soon")]
+    [InlineData("a whole number, 0 or more", "--app-type", "-1")]
+    [InlineData("0 or 4", "--msaa", "2")]
+    [InlineData("--no-such-option", "--no-such-option")]
+    public void An_error_says_in_words_what_the_option_takes_and_points_to_help_once(string said, params string[] args)
+    {
+        var (code, errors, started) = Run(args);
+        Assert.False(started);
+        Assert.Equal((int)TesselGame.GameExitCode.CommandLineError, code);
+        Assert.Contains(said, errors);
+        Assert.DoesNotContain("System.", errors);
+        var lines = errors.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(DesktopCommandLine.HelpHint, lines[^1].TrimEnd('\r'));
+        Assert.True(lines.Length <= 3, $"more than the error and the hint:\n{errors}");
+    }
+
+    [Fact]
+    public void A_good_command_line_starts_and_returns_the_run_s_code()
+    {
+        var errors = new StringWriter();
+        var code = DesktopCommandLine.Run(["--level", "15", "--bus", "4"], o => o.Level == 15 && o.Bus == 4 ? 3 : 99, errors);
+        Assert.Equal(3, code);
+        Assert.Equal("", errors.ToString());
+    }
+}

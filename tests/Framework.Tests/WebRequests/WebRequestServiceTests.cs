@@ -137,6 +137,24 @@ public sealed class WebRequestServiceTests : IDisposable
         Assert.Equal(0, _web.WorkingAgentCount);
     }
 
+    [Theory]
+    [InlineData(100, 100, true)]
+    [InlineData(101, 100, false)]
+    [InlineData(300_000, 1_000, false)]
+    [InlineData(0, 0, true)]
+    public async Task A_body_longer_than_the_request_s_limit_fails_and_one_within_it_arrives_whole(int length, int limit, bool arrives)
+    {
+        var body = new byte[length];
+        new Random(length).NextBytes(body);
+        _server.Answer("/sized", body);
+
+        var result = await Result(_web.AddWebRequest(_server.Url("/sized"), maxResponseLength: limit));
+
+        Assert.Equal(arrives ? "succeeded" : "failed", result.Kind);
+        if (arrives) Assert.Equal(body, result.Bytes);
+        else Assert.Contains($"longer than the {limit} bytes allowed", result.Error);
+    }
+
     [Fact]
     public async Task The_time_limit_runs_on_the_engines_unscaled_clock_and_keeps_running_while_paused()
     {

@@ -75,6 +75,8 @@ public sealed class menuController : Component
         }
 
         ApplyUnlocks(GamePrefs.GetInt(Engine, GamePrefs.LevelComplete, 0));
+        // The best rating of each finished level, under its button (built from code, not kept in the scene).
+        if (GetComponent<LevelSelectStars>() == null) Owner.AddComponent<LevelSelectStars>();
 
         AdMgr.HideBannerAd(true);
         AdMgr.HideNativeAd(true);
