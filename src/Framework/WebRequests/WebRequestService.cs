@@ -35,7 +35,7 @@ public sealed class WebRequestService : FrameworkService
     private volatile bool _anyFinished;
     private int _nextSerialId;
     private long _nextSequence;
-    private bool _warnedNoEvents;
+    private readonly ServiceEvents _events = new(nameof(WebRequestService));
     private float _timeout = DefaultTimeout;
     private int _agentCount = 2;
 
@@ -119,6 +119,7 @@ public sealed class WebRequestService : FrameworkService
     protected override void OnFrame()
     {
         if (_anyFinished) DeliverFinished();
+        if (_working.Count > 0) EnforceTimeLimits();
         while (_waiting.Count > 0 && _working.Count < _agentCount) StartNext();
     }
 
@@ -133,7 +134,8 @@ public sealed class WebRequestService : FrameworkService
         var task = _waiting[0];
         _waiting.RemoveAt(0);
         _working.Add(task);
-        task.Cancellation = new CancellationTokenSource(TimeSpan.FromSeconds(task.TimeoutSeconds));
+        task.Cancellation = new CancellationTokenSource();
+        task.StartedAt = Engine.Time.RealTimeSinceStartup;
 
         var events = Events();
         if (events != null)
@@ -150,6 +152,21 @@ public sealed class WebRequestService : FrameworkService
         {
             _running.RemoveAll(static r => r.IsCompleted);
             _running.Add(run);
+        }
+    }
+
+    /// <summary>
+    /// Time limits run on the engine's unscaled clock: they keep running while the game is paused (time scale
+    /// 0), as real time does, and a test moves them by stepping frames instead of waiting.
+    /// </summary>
+    private void EnforceTimeLimits()
+    {
+        var now = Engine.Time.RealTimeSinceStartup;
+        foreach (var task in _working)
+        {
+            if (task.TimedOut || now - task.StartedAt < task.TimeoutSeconds) continue;
+            task.TimedOut = true;
+            StopAgent(task);
         }
     }
 
@@ -179,9 +196,13 @@ public sealed class WebRequestService : FrameworkService
                 else task.Error = string.Create(CultureInfo.InvariantCulture, $"the answer is longer than the {task.MaxResponseLength} bytes allowed");
             }
         }
-        catch (OperationCanceledException) when (token.IsCancellationRequested)
+        catch (OperationCanceledException) when (token.IsCancellationRequested && task.TimedOut)
         {
             task.Error = string.Create(CultureInfo.InvariantCulture, $"no answer within the time limit of {task.TimeoutSeconds:0.###} s");
+        }
+        catch (OperationCanceledException) when (token.IsCancellationRequested)
+        {
+            task.Error = "the request was removed";
         }
         catch (Exception ex)
         {
@@ -260,6 +281,11 @@ public sealed class WebRequestService : FrameworkService
     private static void Cancel(WebRequestTask task)
     {
         task.Removed = true;
+        StopAgent(task);
+    }
+
+    private static void StopAgent(WebRequestTask task)
+    {
         try
         {
             task.Cancellation?.Cancel();
@@ -270,14 +296,5 @@ public sealed class WebRequestService : FrameworkService
         }
     }
 
-    private EventService? Events()
-    {
-        var events = Service<EventService>();
-        if (events == null && !_warnedNoEvents)
-        {
-            _warnedNoEvents = true;
-            Log.Warning(LogChannel.Framework, "the web request service finds no event service; request results are dropped");
-        }
-        return events;
-    }
+    private EventService? Events() => _events.Target(Service<EventService>());
 }

@@ -1,5 +1,4 @@
 using Cobble.Logging;
-using TesselGame.Tests.Support;
 
 namespace TesselGame.Tests.Remote;
 
