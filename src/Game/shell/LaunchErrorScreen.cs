@@ -10,8 +10,8 @@ namespace TesselGame;
 /// <summary>
 /// A full-screen notice for a launch that cannot go on: what failed, in the player's language (all four
 /// languages while the language is not known yet), and a Quit button. Built in code, because when it is needed
-/// the app's forms and their tables may be what is broken. When the main font is the missing file, a font of
-/// the system that covers the four languages draws it; without one, the notice falls back to English, which
+/// the app's forms and their tables may be what is broken. When the main font is the missing file, the notice
+/// font carried inside the assembly draws it; should that fail too, the notice falls back to English, which
 /// the built-in font draws, so it never shows as question marks.
 /// </summary>
 public static class LaunchErrorScreen
@@ -24,17 +24,11 @@ public static class LaunchErrorScreen
     // Above every form and overlay canvas the app makes.
     private const int SortingOrder = 30000;
 
-    /// <summary>Fonts of common systems that cover Chinese and Korean, tried in order when the main font cannot load.</summary>
-    public static IReadOnlyList<string> SystemFallbackFonts { get; set; } =
-    [
-        "/usr/share/fonts/truetype/droid/DroidSansFallbackFull.ttf",
-        "/usr/share/fonts/truetype/droid/DroidSansFallback.ttf",
-        "/usr/share/fonts/truetype/wqy/wqy-microhei.ttf",
-        "/usr/share/fonts/truetype/nanum/NanumGothic.ttf",
-        "/System/Library/Fonts/Supplemental/Arial Unicode.ttf",
-        @"C:\Windows\Fonts\simhei.ttf",
-        @"C:\Windows\Fonts\malgun.ttf",
-    ];
+    /// <summary>Name of the notice font inside this assembly (a cut of the main font with the screen's characters).</summary>
+    public const string NoticeFontResource = "TesselGame.FontNotice.ttf";
+
+    /// <summary>Reads the font the screen falls back to when the main font cannot load; null when there is none.</summary>
+    public static Func<byte[]?> NoticeFont { get; set; } = ReadNoticeFont;
 
     private static readonly Language[] s_languages = [Language.ChineseSimplified, Language.ChineseTraditional, Language.English, Language.Korean];
 
@@ -131,27 +125,28 @@ public static class LaunchErrorScreen
         return root;
     }
 
-    // The main font is what is missing: a system font that covers the four languages, else English only.
+    // The main font is what is missing: the notice font inside the assembly, else English only.
     private static void UseFallbackFont(Engine engine, UiText message, UiText label, LaunchFailure failure)
     {
         if (message.IsDestroyed) return;
-        foreach (var path in SystemFallbackFonts)
+        if (NoticeFont() is { Length: > 0 } bytes)
         {
-            try
-            {
-                if (!File.Exists(path)) continue;
-                var font = new FontAsset(engine.Graphics, File.ReadAllBytes(path), Path.GetFileNameWithoutExtension(path));
-                message.Font = font;
-                if (!label.IsDestroyed) label.Font = font;
-                Log.Info(LogChannel.App, $"启动错误画面：使用系统字体【{path}】");
-                return;
-            }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-            {
-                Log.Warning(LogChannel.App, $"启动错误画面：系统字体【{path}】无法读取：{ex.Message}");
-            }
+            var font = new FontAsset(engine.Graphics, bytes, "FontNotice");
+            message.Font = font;
+            if (!label.IsDestroyed) label.Font = font;
+            Log.Info(LogChannel.App, "启动错误画面：使用内置的提示字体");
+            return;
         }
         message.Text = MessageIn(Language.English, failure);
         if (!label.IsDestroyed) label.Text = QuitLabel(Language.English);
+    }
+
+    private static byte[]? ReadNoticeFont()
+    {
+        using var stream = typeof(LaunchErrorScreen).Assembly.GetManifestResourceStream(NoticeFontResource);
+        if (stream == null) return null;
+        using var copy = new MemoryStream();
+        stream.CopyTo(copy);
+        return copy.ToArray();
     }
 }
