@@ -126,6 +126,8 @@ public sealed partial class Engine
         RunDestroyQueue();
         Scenes.RunPendingLoads();
         CompactLists();
+        // The player's choices of this frame reach the disk without anyone saving (a write in the background).
+        Store?.SaveBehind();
         var totalMs = System.Diagnostics.Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds;
         LastFrame = new FrameTimings(totalMs - physicsMs - renderMs, physicsMs, renderMs, totalMs, Time.PhysicsStepsThisFrame, dropped);
     }

@@ -76,7 +76,7 @@ public sealed class BusSelection : Component
     public void Play1()
     {
         LoadingPanel?.SetActive(true);
-        var level = Engine.Store?.GetInt(GamePrefs.MyLevel, 1) ?? 1;
+        var level = GamePrefs.GetLevel(Engine);
         Engine.Scenes.Load(string.Format(System.Globalization.CultureInfo.InvariantCulture, "Level {0}", level));
     }
 
