@@ -110,6 +110,7 @@ public static class DesktopApp
             return (int)TesselGame.GameExitCode.StartupError;
         }
         ApplyResourceMode(engine, options.ResourceMode);
+        ApplyHostKind(engine, options.Host);
 
         // The stored window (the options screen's) unless the command line chose one; F11 keeps it in step.
         var display = TesselGame.GameOptions.For(engine);
@@ -150,6 +151,31 @@ public static class DesktopApp
         }
         resources.ResourceMode = mode;
         Log.Info(LogChannel.App, $"resource mode {mode}{(mode == Trellis.Resources.ResourceMode.Package ? "" : $", downloads in '{resources.ReadWritePath}'")}");
+    }
+
+    /// <summary>
+    /// Before the first frame: with --mini-game the ad component is handed the desktop's mini-game platform
+    /// (kept at start-up as a supplied platform is); with --switch-server the build's addresses move there.
+    /// </summary>
+    private static void ApplyHostKind(Engine engine, HostOverrides host)
+    {
+        var services = Trellis.ServiceRegistry.For(engine);
+        if (host.SwitchServer is { } server)
+        {
+            var builtin = services.Get<TesselGame.BuiltinDataComponent>();
+            if (builtin != null) builtin.SwitchServerOverride = server;
+            else Log.Warning(LogChannel.App, "--switch-server: the first scene has no build data; ignored");
+        }
+        if (!host.MiniGame) return;
+        var ad = services.Get<TesselGame.AdComponent>();
+        if (ad == null)
+        {
+            Log.Warning(LogChannel.App, "--mini-game: the first scene has no ad component; ignored");
+            return;
+        }
+        ad.CurrentGamePlatformType = TesselGame.GamePlatform.IOS;
+        ad.SupplyPlatform(new DesktopMiniGamePlatform(engine));
+        Log.Info(LogChannel.App, "mini-game host: the remote switch runs against the switch server");
     }
 
     /// <summary>Real seconds a windowed autopilot run stays up after the level ended (the completion dialog comes 4 s after parking).</summary>
@@ -217,7 +243,7 @@ public static class DesktopApp
             file = new HostSettings();
         }
         var settings = overrides.ApplyTo(file);
-        Log.Info(LogChannel.App, $"desktop host: app type {settings.AppType}, ad SDK first {settings.AdSdkFirst}, more games {settings.MoreGamesAllowed}, language {settings.Language}{(settings.Unattended ? ", unattended" : "")}");
+        Log.Info(LogChannel.App, $"desktop host: app type {settings.AppType}, ad SDK first {settings.AdSdkFirst}, more games {settings.MoreGamesAllowed}, language {settings.Language}{(settings.Unattended ? ", unattended" : "")}{(settings.MiniGame ? ", mini-game host" : "")}");
         return new DesktopHost(settings);
     }
 }

@@ -44,6 +44,8 @@ public static class DesktopCommandLine
         };
         var noHost = new Option<bool>("--no-host") { Description = "Run without the desktop host: every host call fails and answers its default." };
         var unattended = new Option<bool>("--unattended") { Description = "The host agrees to the consent page and ends every ad and payment at once with success." };
+        var miniGame = new Option<bool>("--mini-game") { Description = "Play a mini-game host: the game gets a mini-game platform and runs the remote switch (configuration, region, report, login) and the heartbeat against the switch server." };
+        var switchServer = new Option<string?>("--switch-server") { Description = "The switch server's address for this run (e.g. http://127.0.0.1:9000/) instead of the build's SwUrl; the build's addresses under SwUrl move with it.", HelpName = "URL" };
         var resourceMode = new Option<string>("--resource-mode")
         {
             Description = "Where resources come from: package (shipped with the game, the default) or updatable (checked against the version server and downloaded before play).",
@@ -68,7 +70,7 @@ public static class DesktopCommandLine
         var root = new RootCommand(Description + "\n\nExit codes: " + TesselGame.GameExitCodes.Table() + ".")
         {
             windowed, fullscreen, size, headless, runFor, shots, msaa, noVsync, scene,
-            appType, adSdkFirst, moreGames, language, noHost, unattended, resourceMode, level, bus, autopilot,
+            appType, adSdkFirst, moreGames, language, noHost, unattended, miniGame, switchServer, resourceMode, level, bus, autopilot,
         };
         root.Validators.Add(r =>
         {
@@ -83,6 +85,8 @@ public static class DesktopCommandLine
             if (r.GetResult(level) != null && r.GetValue(scene) != null) r.AddError("--level and --scene exclude each other");
             if (r.GetValue(noHost) && (r.GetResult(appType) != null || r.GetValue(adSdkFirst) || r.GetValue(moreGames) || r.GetResult(language) != null || r.GetValue(unattended)))
                 r.AddError("--no-host excludes the host's other options");
+            if (r.GetValue(switchServer) is { } server && !IsServerAddress(server))
+                r.AddError($"--switch-server '{server}' is not an http:// or https:// address");
         });
         root.SetAction(r =>
         {
@@ -116,6 +120,8 @@ public static class DesktopCommandLine
                     Language = r.GetValue(language),
                     NoHost = r.GetValue(noHost),
                     Unattended = r.GetValue(unattended),
+                    MiniGame = r.GetValue(miniGame),
+                    SwitchServer = r.GetValue(switchServer),
                 },
             });
         });
@@ -170,6 +176,9 @@ public static class DesktopCommandLine
             return null;
         }
     }
+
+    public static bool IsServerAddress(string text) =>
+        Uri.TryCreate(text, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps);
 
     public static bool TryParseSize(string text, out int width, out int height)
     {

@@ -156,7 +156,7 @@ public sealed class ChaseCameraTests
     [InlineData(-1, 2)]
     public void The_level_shows_only_the_stored_bus_and_follows_it(int stored, int followed)
     {
-        using var logs = new Support.LogCapture();
+        using var logs = new LogCapture(Cobble.Logging.LogChannel.App);
         var folder = Path.Combine(Path.GetTempPath(), "drive-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
         try

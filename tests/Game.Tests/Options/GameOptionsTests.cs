@@ -2,7 +2,6 @@ using System.Globalization;
 using Cobble.Logging;
 using Cobble.Platform.Null;
 using Cobble.Storage;
-using TesselGame.Tests.Support;
 using Trellis.Localization;
 
 namespace TesselGame.Tests.Options;
@@ -114,7 +113,7 @@ public sealed class GameOptionsTests
     [InlineData("Setting.Input.IndicatorLeft", "text:Q,None|Start", "重复")]
     public void A_bad_stored_value_falls_back_to_its_default_with_a_warning(string name, string stored, string logged)
     {
-        using var log = new LogCapture();
+        using var log = new LogCapture(LogChannel.App);
         using var host = new OptionsHost(withLocalization: false, seed: store => Seed(store, name, stored));
 
         Assert.Equal(Defaults, Snapshot(host.Options));
@@ -124,7 +123,7 @@ public sealed class GameOptionsTests
     [Fact]
     public void A_bad_stored_volume_is_put_right_in_the_group_and_the_store()
     {
-        using var log = new LogCapture();
+        using var log = new LogCapture(LogChannel.App);
         using var host = new OptionsHost(seed: store => store.SetFloat(Constant.Setting.SoundVolume, float.NaN));
         // As the launch would have left it from the bad value.
         host.Sound!.GetSoundGroup("Sound")!.Volume = 0f;
@@ -174,7 +173,7 @@ public sealed class GameOptionsTests
     [Fact]
     public void A_language_without_texts_is_refused_and_nothing_is_stored()
     {
-        using var log = new LogCapture();
+        using var log = new LogCapture(LogChannel.App);
         using var host = new OptionsHost();
         host.Localization!.Language = Language.English;
 
@@ -188,7 +187,7 @@ public sealed class GameOptionsTests
     [Fact]
     public void Changes_are_announced_once_with_their_kind_and_a_throwing_listener_does_not_stop_the_others()
     {
-        using var log = new LogCapture();
+        using var log = new LogCapture(LogChannel.App);
         using var host = new OptionsHost();
         var o = host.Options;
         var kinds = new List<GameOptionKind>();
