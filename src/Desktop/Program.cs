@@ -1,4 +1,4 @@
 using BusCity.Desktop;
 using BusCity.Desktop.CommandLine;
 
-return DesktopCommandLine.Build(DesktopApp.Run).Parse(args).Invoke();
+return DesktopCommandLine.Run(args, DesktopApp.Run);

@@ -49,7 +49,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice
         if (vsync) flags |= ConfigFlags.VSyncHint;
         RL.SetConfigFlags(flags);
         RL.InitWindow(width, height, title ?? "");
-        if (!RL.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (no display or no OpenGL 3.3)");
+        if (!RL.IsWindowReady()) throw new WindowUnavailableException("the window library could not start (no display, or no OpenGL 3.3)");
 
         // Esc belongs to the game (menus, pause); only the window's close button quits.
         RL.SetExitKey(KeyboardKey.Null);

@@ -6,12 +6,16 @@ using Rl = Raylib_cs.Raylib;
 namespace Cobble.Platform.Raylib;
 
 /// <summary>
-/// Keyboard, mouse and gamepads through the native library. The library polls its events when a
-/// frame is presented, so <see cref="Poll"/> has nothing to do. Needs the window to be open.
+/// Keyboard, mouse and gamepads through the native library, which takes the window's events when a frame
+/// is presented. Its levels are what it saw last; key presses it also queues as events, and
+/// <see cref="Poll"/> drains that queue, so a key pressed and let go between two frames still counts.
+/// (Mouse and pad buttons the library keeps as levels only.) Needs the window to be open.
 /// </summary>
 public sealed class RaylibInputDevice : IInputDevice
 {
     private static readonly KeyboardKey[] KeyMap = BuildKeyMap();
+    private static readonly Key[] FromNative = BuildReverseMap();
+    private readonly bool[] _pressedSincePoll = new bool[(int)Key.Count];
 
     public Vector2 MousePosition => Rl.GetMousePosition();
 
@@ -51,7 +55,15 @@ public sealed class RaylibInputDevice : IInputDevice
         for (var c = Rl.GetCharPressed(); c != 0; c = Rl.GetCharPressed()) into.Add(c);
     }
 
-    public void Poll() { }
+    public void Poll()
+    {
+        Array.Clear(_pressedSincePoll);
+        // The library's queue of keys that went down since the last presented frame, oldest first.
+        for (var native = Rl.GetKeyPressed(); native != 0; native = Rl.GetKeyPressed())
+            if ((uint)native < (uint)FromNative.Length && FromNative[native] is var key && key != Key.None) _pressedSincePoll[(int)key] = true;
+    }
+
+    public bool WasKeyPressed(Key key) => key > Key.None && key < Key.Count && _pressedSincePoll[(int)key];
 
     public void SetCursorVisible(bool visible)
     {
@@ -110,6 +122,17 @@ public sealed class RaylibInputDevice : IInputDevice
         Cobble.Input.GamepadButton.RightStick => Raylib_cs.GamepadButton.RightThumb,
         _ => Raylib_cs.GamepadButton.Unknown,
     };
+
+    private static Key[] BuildReverseMap()
+    {
+        var map = new Key[400];
+        for (var k = 1; k < (int)Key.Count; k++)
+        {
+            var native = (int)Map((Key)k);
+            if (native > 0 && native < map.Length) map[native] = (Key)k;
+        }
+        return map;
+    }
 
     private static KeyboardKey[] BuildKeyMap()
     {

@@ -32,9 +32,10 @@ public sealed class ChoicesSurviveAKillTests(ITestOutputHelper output)
     public void A_choice_is_on_disk_when_the_game_is_killed_right_after_it(string choice)
     {
         using var screen = VirtualScreen.TryStart();
-        if (screen == null || XInput.Missing != null)
+        var missing = screen == null ? VirtualScreen.LastError : ScreenDriver.Missing();
+        if (missing != null)
         {
-            output.WriteLine($"skipped: {VirtualScreen.LastError ?? XInput.Missing}");
+            output.WriteLine($"skipped: {missing}");
             return;
         }
         var root = Directory.CreateTempSubdirectory("buscity-kill-");
@@ -43,8 +44,8 @@ public sealed class ChoicesSurviveAKillTests(ITestOutputHelper output)
             var settings = Path.Combine(root.FullName, "data", "BusCity", "settings.kv");
             // Past the consent, with levels up to 6 open and another bus than the showroom's first, so each choice shows.
             if (choice != "privacy consent") Seed(settings, ("Setting.PrivacyAgree", 1), ("levelComplete", 5), ("MyLevel", 1), ("MyBus", 3));
-            var input = new XInput(screen.Display);
-            using var game = new RunningGame(["--windowed", "--size", "1280x720"], screen.Display, root.FullName);
+            var input = new ScreenDriver(screen!.Display, root.FullName);
+            var game = new RunningGame(["--windowed", "--size", "1280x720"], screen.Display, root.FullName);
             string? problem = null;
             try
             {
@@ -52,7 +53,8 @@ public sealed class ChoicesSurviveAKillTests(ITestOutputHelper output)
             }
             finally
             {
-                game.KillHard();
+                // Disposing kills the game (SIGKILL): nothing of its own exit runs.
+                game.Dispose();
                 output.WriteLine(game.Output);
             }
             Assert.True(problem == null, problem);
@@ -85,17 +87,17 @@ public sealed class ChoicesSurviveAKillTests(ITestOutputHelper output)
     }
 
     /// <summary>Brings the game to the choice, makes it and waits the moment before the kill; what went wrong, or null.</summary>
-    private static string? Choose(string choice, RunningGame game, XInput input, string settings)
+    private static string? Choose(string choice, RunningGame game, ScreenDriver input, string settings)
     {
         if (choice == "privacy consent")
         {
-            if (!game.WaitForOutput("-> ProcedurePrivacy", StartLimit)) return "the consent page never came";
+            if (!game.WaitFor("-> ProcedurePrivacy", StartLimit.TotalSeconds)) return "the consent page never came";
             // The form fades in.
             Thread.Sleep(1500);
             Tap(input, PrivacyAgree);
             return null;
         }
-        if (!game.WaitForOutput("-> ProcedureMenu", StartLimit)) return "the menu never came";
+        if (!game.WaitFor("-> ProcedureMenu", StartLimit.TotalSeconds)) return "the menu never came";
         Thread.Sleep(1500);
         switch (choice)
         {
@@ -126,7 +128,7 @@ public sealed class ChoicesSurviveAKillTests(ITestOutputHelper output)
         return null;
     }
 
-    private static void Tap(XInput input, (int X, int Y) at)
+    private static void Tap(ScreenDriver input, (int X, int Y) at)
     {
         input.Click(at.X, at.Y);
         Thread.Sleep(KillAfter);

@@ -7,7 +7,9 @@ namespace Trellis.Download;
 internal sealed class DownloadTask
 {
     private long _received;
+    private long _signs;
     private volatile bool _finished;
+    private volatile bool _stalled;
 
     public DownloadTask(int serialId, string downloadPath, string downloadUri, object? userData, IDownloadListener? observer, long maxLength = -1)
     {
@@ -49,7 +51,26 @@ internal sealed class DownloadTask
 
     public int HashCode { get; private set; }
 
-    internal void AddReceived(long count) => Interlocked.Add(ref _received, count);
+    /// <summary>Worker: how many signs of life (headers, body chunks) arrived; the stall limit watches it.</summary>
+    public long Signs => Interlocked.Read(ref _signs);
+
+    /// <summary>Main thread: <see cref="Signs"/> when the queue last saw it change, and the queue's clock then.</summary>
+    public long SeenSigns { get; set; } = -1;
+
+    public double LastSignAt { get; set; }
+
+    /// <summary>Set by the main thread, before cancelling, when the stall limit ran out.</summary>
+    public bool Stalled => _stalled;
+
+    internal void MarkStalled() => _stalled = true;
+
+    internal void AddSign() => Interlocked.Increment(ref _signs);
+
+    internal void AddReceived(long count)
+    {
+        Interlocked.Add(ref _received, count);
+        Interlocked.Increment(ref _signs);
+    }
 
     internal void ResetReceived() => Interlocked.Exchange(ref _received, 0);
 

@@ -48,7 +48,7 @@ public sealed partial class ResourceService : FrameworkService, IShutdownListene
     private long _afterLocalFrame;
     private ResourceOperation _operation;
     private DownloadQueue? _ownDownloads;
-    private bool _warnedNoEvents;
+    private readonly ServiceEvents _events = new(nameof(ResourceService));
     private bool _warnedNoDownloads;
     private bool _shutDown;
     private int _updateRetryCount = 3;
@@ -166,7 +166,7 @@ public sealed partial class ResourceService : FrameworkService, IShutdownListene
     protected override void OnFrame()
     {
         if (_shutDown) return;
-        _ownDownloads?.Update(Engine.Time.UnscaledDeltaTime);
+        _ownDownloads?.Update(Engine.Time.UnscaledDeltaTime, Engine.Time.RealTimeSinceStartup);
         if (_background.Count > 0) PollBackground();
         if (_afterLocal != null && Engine.Time.FrameCount > _afterLocalFrame && (_local != null || !_localLoading))
         {
@@ -288,16 +288,7 @@ public sealed partial class ResourceService : FrameworkService, IShutdownListene
 
     // ---- events and downloads ----
 
-    private EventService? Events()
-    {
-        var events = Service<EventService>();
-        if (events == null && !_warnedNoEvents)
-        {
-            _warnedNoEvents = true;
-            Log.Warning(LogChannel.Framework, "the resource loader finds no event service; its progress events are dropped");
-        }
-        return events;
-    }
+    private EventService? Events() => _events.Target(Service<EventService>());
 
     private int StartDownload(string path, string uri, ResourceDownloadJob job)
     {

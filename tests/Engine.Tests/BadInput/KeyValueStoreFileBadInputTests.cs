@@ -8,8 +8,7 @@ namespace Cobble.Tests.BadInput;
 /// The settings file beyond the damage table of <see cref="KeyValueStoreDamageTests"/> (empty, cut off, wrong
 /// kinds, UTF-16, invalid UTF-8 in a value, nesting) and the kill test: files as an editor saves them are read,
 /// and text the store could never have written (half surrogate pairs, broken UTF-8 in a key, a file far too big)
-/// is set aside like any other damage, leaving an empty, usable store; an entry of a type or kind the store cannot
-/// read is dropped alone.
+/// is set aside like any other damage, leaving an empty, usable store.
 /// </summary>
 public sealed class KeyValueStoreFileBadInputTests : IDisposable
 {
@@ -25,11 +24,8 @@ public sealed class KeyValueStoreFileBadInputTests : IDisposable
 
     private const string Edited = "{\r\n\t\"version\": 1,\r\n\t\"entries\": {\r\n\t\t\"MyLevel\": { \"t\": \"i\", \"v\": 7 },\r\n\t\t\"volume\": { \"v\": 0.5, \"t\": \"f\" },\r\n\t\t\"Setting.Language\": { \"t\": \"s\", \"v\": \"English\" }\r\n\t}\r\n}\r\n";
 
-    /// <summary>
-    /// Case name, file bytes, and whether the file reads (MyLevel 7), counts as damaged (false), or reads without its
-    /// one unreadable entry, MyLevel (null).
-    /// </summary>
-    public static TheoryData<string, byte[], bool?> Files => new()
+    /// <summary>Case name, file bytes, and whether the file reads (MyLevel 7) or counts as damaged.</summary>
+    public static TheoryData<string, byte[], bool> Files => new()
     {
         { "crlf and tabs as an editor writes them", Utf8(Edited), true },
         { "bom, crlf and tabs", [0xEF, 0xBB, 0xBF, .. Utf8(Edited)], true },
@@ -45,28 +41,24 @@ public sealed class KeyValueStoreFileBadInputTests : IDisposable
         { "utf-16 le with its bom", [0xFF, 0xFE, .. Encoding.Unicode.GetBytes(Entries(""))], false },
         { "a nul byte after the object", [.. Utf8(Entries("")), 0x00], false },
         { "a value nested too deep", Utf8(Entries("\"a\":{\"t\":\"s\",\"v\":\"x\",\"n\":" + new string('[', 100) + new string(']', 100) + "}")), false },
-        { "a type tag in other letter case", Utf8(Entries("\"MyLevel\":{\"t\":\"I\",\"v\":7}")), null },
-        { "a type tag that is not a string", Utf8(Entries("\"MyLevel\":{\"t\":1,\"v\":7}")), null },
-        { "an int written as a string", Utf8(Entries("\"MyLevel\":{\"t\":\"i\",\"v\":\"7\"}")), null },
-        { "an int in exponent form", Utf8(Entries("\"MyLevel\":{\"t\":\"i\",\"v\":7e0}")), null },
+        { "a type tag in other letter case, dropped alone", Utf8(Entries("\"bad\":{\"t\":\"I\",\"v\":7},\"MyLevel\":{\"t\":\"i\",\"v\":7}")), true },
+        { "a type tag that is not a string, dropped alone", Utf8(Entries("\"bad\":{\"t\":1,\"v\":7},\"MyLevel\":{\"t\":\"i\",\"v\":7}")), true },
+        { "an int written as a string, dropped alone", Utf8(Entries("\"bad\":{\"t\":\"i\",\"v\":\"7\"},\"MyLevel\":{\"t\":\"i\",\"v\":7}")), true },
+        { "an int in exponent form, dropped alone", Utf8(Entries("\"bad\":{\"t\":\"i\",\"v\":7e0},\"MyLevel\":{\"t\":\"i\",\"v\":7}")), true },
     };
 
     [Theory]
     [MemberData(nameof(Files))]
-    public void A_file_reads_or_is_set_aside_and_the_store_stays_usable(string what, byte[] contents, bool? reads)
+    public void A_file_reads_or_is_set_aside_and_the_store_stays_usable(string what, byte[] contents, bool reads)
     {
         File.WriteAllBytes(StorePath, contents);
 
         var store = new KeyValueStore(StorePath);
 
-        if (reads == true)
+        if (reads)
         {
             Assert.True(store.GetInt("MyLevel") == 7, what);
-            Assert.Empty(Directory.GetFiles(_folder.Path, "*.corrupt-*"));
-        }
-        else if (reads == null)
-        {
-            Assert.False(store.HasKey("MyLevel"), what);
+            Assert.False(store.HasKey("bad"), what);
             Assert.Empty(Directory.GetFiles(_folder.Path, "*.corrupt-*"));
         }
         else

@@ -92,7 +92,7 @@ public sealed class KeyValueStoreDamageTests : IDisposable
     [MemberData(nameof(BadEntries))]
     public void One_unreadable_entry_is_dropped_alone_with_a_warning_naming_it_and_the_progress_stays(string what, string badEntry)
     {
-        var sink = new CapturingSink();
+        var sink = new LogCapture();
         Cobble.Logging.Log.AddSink(sink);
         try
         {

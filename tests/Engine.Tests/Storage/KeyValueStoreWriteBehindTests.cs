@@ -74,7 +74,7 @@ public sealed class KeyValueStoreWriteBehindTests : IDisposable
         Directory.CreateDirectory(StorePath);
         var store = new KeyValueStore(StorePath);
         using var engine = NewEngine(store);
-        var sink = new CapturingSink();
+        var sink = new LogCapture();
         Cobble.Logging.Log.AddSink(sink);
         try
         {

@@ -1,7 +1,6 @@
 using System.IO.Compression;
 using Cobble.Assets;
 using Trellis.Resources;
-using Trellis.Tests.Support;
 
 namespace Trellis.Tests.Resources;
 
@@ -51,7 +50,7 @@ public sealed class ResourceUpdateTests
     [Fact]
     public void Nothing_to_update_when_the_lists_match_completes_the_chain_without_downloads()
     {
-        using var server = new Support.ResourceTestServer();
+        using var server = new TestHttpServer();
         var folder = Path.Combine(Path.GetTempPath(), "trellis-res-" + Guid.NewGuid().ToString("N"));
         try
         {
@@ -239,7 +238,7 @@ public sealed class ResourceUpdateTests
     public void A_download_of_an_earlier_run_is_read_only_once_verified_and_a_damaged_one_never()
     {
         var folder = Path.Combine(Path.GetTempPath(), "trellis-res-" + Guid.NewGuid().ToString("N"));
-        using var server = new ResourceTestServer();
+        using var server = new TestHttpServer();
         try
         {
             byte[] list;

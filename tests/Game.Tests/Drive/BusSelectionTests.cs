@@ -138,7 +138,7 @@ public sealed class BusSelectionTests : IDisposable
         for (var n = 1; n <= 15; n++) levels.Add($"Level {n}", _ => []);
         _engine.Scenes.AddSource(levels);
         _store.SetInt("MyLevel", stored);
-        using var logs = new Support.LogCapture();
+        using var logs = new LogCapture(Cobble.Logging.LogChannel.App);
 
         _screen.Play1();
         _engine.StepFrame(1f / 60f);

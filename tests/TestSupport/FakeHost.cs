@@ -1,9 +1,9 @@
 using Cobble.Hosting;
 
-namespace TesselGame.Tests.Platform;
+namespace BusCity.Testing;
 
 /// <summary>A native host for tests: records every call and answers from a table, or fails as told.</summary>
-internal sealed class FakeHost : IHostBridge
+public sealed class FakeHost : IHostBridge
 {
     private readonly Dictionary<string, object?> _answers = new(StringComparer.Ordinal);
     private readonly HashSet<string> _failing = new(StringComparer.Ordinal);
@@ -47,7 +47,7 @@ internal sealed class FakeHost : IHostBridge
 }
 
 /// <summary>One recorded bridge call.</summary>
-internal sealed record HostCall(string Method, HostResultType ResultType, object[] Args)
+public sealed record HostCall(string Method, HostResultType ResultType, object[] Args)
 {
     public override string ToString() => $"{Method}({string.Join(", ", Args)}) : {ResultType}";
 }

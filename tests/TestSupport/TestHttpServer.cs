@@ -1,25 +1,27 @@
 using System.Collections.Concurrent;
 using System.Net;
 using System.Net.Sockets;
+using System.Text;
 
-namespace Trellis.Tests.Support;
+namespace BusCity.Testing;
 
 /// <summary>
-/// A loopback file server for the resource and download tests, on a free 127.0.0.1 port. Files are served by path
-/// ("GameMain/a.txt" at http://127.0.0.1:port/GameMain/a.txt, escapes undone); a path can instead answer an error
-/// status, cut the connection halfway through the body, trickle the body slowly, or stall. Unknown paths answer 404.
-/// Requests are counted per path.
+/// A loopback HTTP server for tests on a free 127.0.0.1 port. Each path ("ok", "/ok" and
+/// "GameMain/a.txt" alike; escapes undone) gets a behaviour: answer with a body, answer an error status
+/// (always or the first few times), cut the body halfway, trickle it slowly, or never answer (the request
+/// hangs until the server is disposed). Unknown paths answer 404. Every request is recorded and counted.
 /// </summary>
-internal sealed class ResourceTestServer : IDisposable
+public sealed class TestHttpServer : IDisposable
 {
     private readonly HttpListener _listener;
     private readonly ConcurrentDictionary<string, Behaviour> _paths = new(StringComparer.Ordinal);
     private readonly ConcurrentDictionary<string, int> _requests = new(StringComparer.Ordinal);
+    private readonly ConcurrentQueue<ReceivedRequest> _received = new();
     private readonly CancellationTokenSource _stop = new();
     private readonly Task _loop;
     private long _flooded;
 
-    public ResourceTestServer()
+    public TestHttpServer()
     {
         (_listener, Port) = Start();
         _loop = Task.Run(AcceptLoop);
@@ -27,39 +29,69 @@ internal sealed class ResourceTestServer : IDisposable
 
     public int Port { get; }
 
-    /// <summary>The address prefix, without a trailing slash.</summary>
+    /// <summary>The server's address, without a trailing slash.</summary>
     public string Prefix => $"http://127.0.0.1:{Port}";
 
-    public string Url(string path) => $"{Prefix}/{path}";
+    /// <summary>The full address of <paramref name="path"/> ("/ok" or "ok" → http://127.0.0.1:port/ok).</summary>
+    public string Url(string path) => $"{Prefix}/{path.TrimStart('/')}";
 
-    public void Serve(string path, byte[] body) => _paths[path] = new Behaviour(body, 200, Cut: false, TrickleChunk: 0, Stall: false, FailFirst: 0);
+    /// <summary>The requests that arrived, in order.</summary>
+    public IReadOnlyCollection<ReceivedRequest> Received => _received;
 
-    /// <summary>Sends the body in chunks of <paramref name="chunk"/> bytes with a short pause between them.</summary>
-    public void Trickle(string path, byte[] body, int chunk) => _paths[path] = new Behaviour(body, 200, false, chunk, false, 0);
+    public int RequestCount(string path) => _requests.GetValueOrDefault(Key(path));
 
-    /// <summary>Answers <paramref name="status"/> the first <paramref name="times"/> requests, then serves the body.</summary>
-    public void FailThenServe(string path, byte[] body, int status, int times) => _paths[path] = new Behaviour(body, status, false, 0, false, times);
+    public int TotalRequests => _requests.Values.Sum();
 
-    public void AnswerStatus(string path, int status) => _paths[path] = new Behaviour([], status, false, 0, false, int.MaxValue);
+    public void Answer(string path, byte[] body, string contentType = "application/octet-stream", int status = 200) =>
+        _paths[Key(path)] = new Behaviour(body, contentType, status);
+
+    public void Answer(string path, string text) => Answer(path, Encoding.UTF8.GetBytes(text), "text/plain; charset=utf-8");
+
+    public void Serve(string path, byte[] body) => Answer(path, body);
+
+    /// <summary>Answers <paramref name="status"/> to every request of the path.</summary>
+    public void AnswerStatus(string path, int status) =>
+        Answer(path, Encoding.UTF8.GetBytes($"status {status}"), "text/plain", status);
+
+    /// <summary>Answers <paramref name="status"/> the next <paramref name="times"/> requests of the path, then the body.</summary>
+    public void FailThenServe(string path, byte[] body, int status, int times) =>
+        _paths[Key(path)] = new Behaviour(body, FailFirst: RequestCount(path) + times, FailStatus: status);
 
     /// <summary>Announces the whole length, sends half of the body, then drops the connection.</summary>
-    public void CutHalfway(string path, byte[] body) => _paths[path] = new Behaviour(body, 200, true, 0, false, 0);
+    public void CutHalfway(string path, byte[] body) => _paths[Key(path)] = new Behaviour(body, Cut: true);
+
+    /// <summary>Sends the body in chunks of <paramref name="chunk"/> bytes with a short pause between them.</summary>
+    public void Trickle(string path, byte[] body, int chunk) => _paths[Key(path)] = new Behaviour(body, TrickleChunk: chunk);
 
     /// <summary>Takes the request and sends nothing until the server is disposed.</summary>
-    public void Stall(string path) => _paths[path] = new Behaviour([], 200, false, 0, true, 0);
+    public void Stall(string path) => _paths[Key(path)] = new Behaviour([], Stall: true);
 
     /// <summary>Sends <paramref name="body"/> again and again without a length (chunked) until the client hangs up; counts the bytes sent.</summary>
-    public void Flood(string path, byte[] body) => _paths[path] = new Behaviour(body, 200, false, 0, false, 0, Flood: true);
+    public void Flood(string path, byte[] body) => _paths[Key(path)] = new Behaviour(body, Flood: true);
 
     /// <summary>Bytes a flooded path has sent so far.</summary>
     public long FloodedBytes => Interlocked.Read(ref _flooded);
 
-    public int RequestCount(string path) => _requests.GetValueOrDefault(path);
+    public void NeverAnswer(string path) => Stall(path);
 
-    public int TotalRequests => _requests.Values.Sum();
+    public void Hold(string path) => Stall(path);
+
+    public void Dispose()
+    {
+        _stop.Cancel();
+        try { _listener.Stop(); }
+        catch (Exception) { }
+        _listener.Close();
+        try { _loop.Wait(TimeSpan.FromSeconds(2)); }
+        catch (Exception) { }
+        _stop.Dispose();
+    }
+
+    private static string Key(string path) => Uri.UnescapeDataString(path.TrimStart('/'));
 
     private static (HttpListener, int) Start()
     {
+        // A port the system calls free may be taken a moment later; try a few.
         for (var attempt = 0; ; attempt++)
         {
             var probe = new TcpListener(IPAddress.Loopback, 0);
@@ -103,11 +135,14 @@ internal sealed class ResourceTestServer : IDisposable
 
     private async Task Handle(HttpListenerContext context)
     {
-        var path = Uri.UnescapeDataString(context.Request.Url!.AbsolutePath.TrimStart('/'));
-        var count = _requests.AddOrUpdate(path, 1, static (_, n) => n + 1);
         var response = context.Response;
         try
         {
+            using var requestBody = new MemoryStream();
+            await context.Request.InputStream.CopyToAsync(requestBody, _stop.Token);
+            var path = Key(context.Request.Url!.AbsolutePath);
+            _received.Enqueue(new ReceivedRequest(context.Request.HttpMethod, "/" + path, context.Request.ContentType, requestBody.ToArray()));
+            var count = _requests.AddOrUpdate(path, 1, static (_, n) => n + 1);
             if (!_paths.TryGetValue(path, out var b))
             {
                 response.StatusCode = 404;
@@ -121,11 +156,12 @@ internal sealed class ResourceTestServer : IDisposable
             }
             if (count <= b.FailFirst)
             {
-                response.StatusCode = b.Status;
+                response.StatusCode = b.FailStatus;
                 response.Close();
                 return;
             }
-            response.StatusCode = 200;
+            response.StatusCode = b.Status;
+            response.ContentType = b.ContentType;
             var output = response.OutputStream;
             if (b.Flood)
             {
@@ -162,21 +198,16 @@ internal sealed class ResourceTestServer : IDisposable
         }
         catch (Exception)
         {
+            // The client went away or the server is closing.
             try { response.Abort(); }
             catch (Exception) { }
         }
     }
 
-    public void Dispose()
-    {
-        _stop.Cancel();
-        try { _listener.Stop(); }
-        catch (Exception) { }
-        _listener.Close();
-        try { _loop.Wait(TimeSpan.FromSeconds(2)); }
-        catch (Exception) { }
-        _stop.Dispose();
-    }
-
-    private sealed record Behaviour(byte[] Body, int Status, bool Cut, int TrickleChunk, bool Stall, int FailFirst, bool Flood = false);
+    private sealed record Behaviour(
+        byte[] Body, string ContentType = "application/octet-stream", int Status = 200, int FailFirst = 0, int FailStatus = 0,
+        bool Cut = false, int TrickleChunk = 0, bool Stall = false, bool Flood = false);
 }
+
+/// <summary>A request as the test server saw it; <see cref="Path"/> starts with "/".</summary>
+public sealed record ReceivedRequest(string Method, string Path, string? ContentType, byte[] Body);
