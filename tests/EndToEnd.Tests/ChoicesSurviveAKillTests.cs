@@ -33,9 +33,9 @@ public sealed class ChoicesSurviveAKillTests(ITestOutputHelper output)
     {
         using var screen = VirtualScreen.TryStart();
         var missing = screen == null ? VirtualScreen.LastError : ScreenDriver.Missing();
-        if (missing != null)
+        if (screen == null || missing != null)
         {
-            output.WriteLine($"skipped: {missing}");
+            output.WriteLine($"skipped: {missing ?? "no virtual screen"}");
             return;
         }
         var root = Directory.CreateTempSubdirectory("buscity-kill-");
@@ -44,7 +44,7 @@ public sealed class ChoicesSurviveAKillTests(ITestOutputHelper output)
             var settings = Path.Combine(root.FullName, "data", "BusCity", "settings.kv");
             // Past the consent, with levels up to 6 open and another bus than the showroom's first, so each choice shows.
             if (choice != "privacy consent") Seed(settings, ("Setting.PrivacyAgree", 1), ("levelComplete", 5), ("MyLevel", 1), ("MyBus", 3));
-            var input = new ScreenDriver(screen!.Display, root.FullName);
+            var input = new ScreenDriver(screen.Display, root.FullName);
             var game = new RunningGame(["--windowed", "--size", "1280x720"], screen.Display, root.FullName);
             string? problem = null;
             try
