@@ -140,7 +140,9 @@ public static class DesktopApp
         {
             using (var file = File.Create(Path.GetFullPath(path))) recording.WriteWav(file);
             var dropped = recording.DroppedFrames > 0 ? $"; the {recording.DroppedFrames / (float)recording.SampleRate:0.0} s after the first {MaxMixWavSeconds:0} s were not kept" : "";
-            Console.WriteLine($"mix: {recording.Seconds:0.00} s written to {path}{dropped}");
+            // Past the first second (the level's sounds start on its first frames), any hole a player would hear.
+            var (quiet, at) = MixAnalysis.LongestSilence(recording.Samples, recording.SampleRate);
+            Console.WriteLine($"mix: {recording.Seconds:0.00} s written to {path}; longest run below -60 dBFS after the first second: {quiet * 1000f / recording.SampleRate:0.0} ms at {at / (float)recording.SampleRate:0.000} s{dropped}");
             Log.Info(LogChannel.App, $"mix: {recording.Seconds:0.00} s written to '{path}'{dropped}");
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)

@@ -21,6 +21,8 @@ public sealed class AudioMixer
     internal const int StreamWindowFrames = 4096;
 
     private readonly List<MixClip?> _clips = [];
+    // Per clip: the loudest sample its voices put into the mix since the last ResetPeaks.
+    private float[] _peaks = new float[32];
     private readonly int _glideFrames;
     private Voice[] _voices = new Voice[32];
     private int _voiceCount;
@@ -60,11 +62,20 @@ public sealed class AudioMixer
     {
         ArgumentNullException.ThrowIfNull(clip);
         _clips.Add(clip);
+        if (_peaks.Length < _clips.Count) Array.Resize(ref _peaks, _peaks.Length * 2);
         return new SoundHandle(_clips.Count);
     }
 
     public MixClip? GetClip(SoundHandle clip) =>
         clip.Id > 0 && clip.Id <= _clips.Count ? _clips[clip.Id - 1] : null;
+
+    /// <summary>
+    /// The loudest sample that voices of <paramref name="clip"/> added to the mix (before the master volume) since
+    /// <see cref="ResetPeaks"/>: which sounds were heard, and how loud, for tests and diagnostics.
+    /// </summary>
+    public float PeakOf(SoundHandle clip) => GetClip(clip) != null ? _peaks[clip.Id - 1] : 0f;
+
+    public void ResetPeaks() => Array.Clear(_peaks);
 
     /// <summary>Forgets a clip; its voices stop at once.</summary>
     public void ReleaseClip(SoundHandle clip)
@@ -167,24 +178,32 @@ public sealed class AudioMixer
         var clip = v.Data;
         var rateRatio = (double)clip.SampleRate / SampleRate;
         var stereo = clip.Channels == 2;
+        var peak = 0f;
+        var playing = true;
         for (var f = 0; f < frames; f++)
         {
-            if (v.Releasing && v.Volume.Current <= 0f && !v.Volume.Moving) return false;
-            float l, r;
-            if (v.Reader == null)
+            if (v.Releasing && v.Volume.Current <= 0f && !v.Volume.Moving)
             {
-                if (!SampleDecoded(ref v, stereo, out l, out r)) return false;
+                playing = false;
+                break;
             }
-            else if (!SampleStreamed(ref v, stereo, out l, out r))
+            float l, r;
+            if (v.Reader == null ? !SampleDecoded(ref v, stereo, out l, out r) : !SampleStreamed(ref v, stereo, out l, out r))
             {
-                return false;
+                playing = false;
+                break;
             }
             var g = v.Volume.Next();
-            output[f * 2] += l * g;
-            output[f * 2 + 1] += r * g;
+            l *= g;
+            r *= g;
+            output[f * 2] += l;
+            output[f * 2 + 1] += r;
+            peak = MathF.Max(peak, MathF.Max(MathF.Abs(l), MathF.Abs(r)));
             v.Pos += v.Pitch.Next() * rateRatio;
         }
-        return true;
+        ref var p = ref _peaks[v.Clip - 1];
+        p = MathF.Max(p, peak);
+        return playing;
     }
 
     private static bool SampleDecoded(ref Voice v, bool stereo, out float l, out float r)
