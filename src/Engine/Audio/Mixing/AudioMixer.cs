@@ -66,6 +66,9 @@ public sealed class AudioMixer
         return new SoundHandle(_clips.Count);
     }
 
+    /// <summary>Handles given out so far run from 1 to this (released ones answer null to <see cref="GetClip"/>).</summary>
+    public int ClipSlots => _clips.Count;
+
     public MixClip? GetClip(SoundHandle clip) =>
         clip.Id > 0 && clip.Id <= _clips.Count ? _clips[clip.Id - 1] : null;
 
