@@ -153,4 +153,35 @@ public sealed class AudioMixerTests
         for (var i = 0; i < 4; i++) mixer.Play(clip, 1f, 1f, loop: true);
         Assert.Equal(1f, Mix(mixer, Glide + 10)[(Glide + 5) * 2]);
     }
+
+    [Theory]
+    [MemberData(nameof(Lengths))]
+    public void Moving_on_without_mixing_leaves_every_voice_where_mixing_would_have(string what, int length)
+    {
+        AudioMixer Build(out int[] voices)
+        {
+            var (mixer, clip) = WithClip(Saw(length));
+            voices =
+            [
+                mixer.Play(clip, 1f, 1.37f, loop: true),
+                mixer.Play(clip, 0.5f, 0.8f, loop: false),
+                mixer.Play(clip, 0.7f, 1f, loop: false),
+            ];
+            mixer.SetVoicePitch(voices[0], 0.9f);
+            mixer.SetVoiceVolume(voices[1], 0.25f);
+            mixer.Stop(voices[2]);
+            return mixer;
+        }
+
+        var heard = Build(out var a);
+        var skipped = Build(out var b);
+        var ahead = length + length / 3;
+        Mix(heard, ahead);
+        skipped.Advance(ahead);
+
+        Assert.Equal(a.Select(heard.IsPlaying), b.Select(skipped.IsPlaying));
+        var x = Mix(heard, 3000);
+        var y = Mix(skipped, 3000);
+        for (var i = 0; i < x.Length; i++) Assert.True(Math.Abs(x[i] - y[i]) < 1e-3f, $"{what}: sample {i}: {x[i]} mixed, {y[i]} after moving on");
+    }
 }

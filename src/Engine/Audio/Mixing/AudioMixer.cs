@@ -145,7 +145,7 @@ public sealed class AudioMixer
         ref var v = ref _voices[i];
         volume = v.Volume.Target;
         pitch = v.Pitch.Target;
-        position = (v.Consumed + v.Pos) / v.Data.SampleRate;
+        position = (v.Consumed + v.Pos + v.Behind) / v.Data.SampleRate;
         if (v.Loop && v.Data.Frames > 0) position %= v.Data.Length;
         return true;
     }
@@ -175,12 +175,62 @@ public sealed class AudioMixer
         }
     }
 
+    /// <summary>
+    /// Moves every voice on by <paramref name="frames"/> output frames without making their samples (nobody
+    /// listens): voices end, loop, glide and fade out exactly as <see cref="Mix"/> would have them, at a fraction
+    /// of the cost. A streamed voice catches its decoder up when it is next mixed.
+    /// </summary>
+    public void Advance(int frames)
+    {
+        if (frames <= 0) return;
+        for (var i = _voiceCount - 1; i >= 0; i--)
+        {
+            ref var v = ref _voices[i];
+            var travelled = v.Pitch.Skip(frames) * ((double)v.Data.SampleRate / SampleRate);
+            v.Volume.Skip(frames);
+            if (v.Releasing && v.Volume.Current <= 0f && !v.Volume.Moving)
+            {
+                RemoveAt(i);
+                continue;
+            }
+            var length = v.Data.Frames;
+            if (v.Reader == null)
+            {
+                v.Pos += travelled;
+                if (v.Pos < length) continue;
+                if (v.Loop) v.Pos %= length;
+                else RemoveAt(i);
+                continue;
+            }
+            v.Behind += travelled;
+            if (v.Consumed + v.Pos + v.Behind < length) continue;
+            if (!v.Loop) RemoveAt(i);
+            else if (v.Behind > length) v.Behind %= length;
+        }
+        _master.Skip(frames);
+    }
+
+    // A streamed voice moved on without decoding: start its decoder again and decode up to where the voice is.
+    private static void CatchUp(ref Voice v)
+    {
+        var at = v.Consumed + v.Pos + v.Behind;
+        if (v.Loop) at %= v.Data.Frames;
+        v.Reader!.Restart();
+        v.WindowFrames = 0;
+        v.Consumed = 0;
+        v.Ended = false;
+        v.Behind = 0;
+        v.Pos = at;
+        while ((long)v.Pos + 1 >= v.WindowFrames && !v.Ended) Refill(ref v);
+    }
+
     // Adds one voice to the output; false when it has ended (its last sample played, or its stop faded out).
     private bool MixVoice(ref Voice v, Span<float> output, int frames)
     {
         var clip = v.Data;
         var rateRatio = (double)clip.SampleRate / SampleRate;
         var stereo = clip.Channels == 2;
+        if (v.Behind > 0) CatchUp(ref v);
         var peak = 0f;
         var playing = true;
         for (var f = 0; f < frames; f++)
@@ -342,6 +392,8 @@ public sealed class AudioMixer
         public int WindowFrames;
         public long Consumed;
         public bool Ended;
+        // Source frames a streamed voice moved on by Advance, not yet decoded.
+        public double Behind;
     }
 
     /// <summary>A value that moves linearly to its target over a number of frames.</summary>
@@ -359,6 +411,17 @@ public sealed class AudioMixer
             Target = target;
             _left = frames;
             _step = (target - Current) / frames;
+        }
+
+        /// <summary>Moves on by <paramref name="frames"/> steps at once; the sum of the values <see cref="Next"/> would have given.</summary>
+        public double Skip(int frames)
+        {
+            if (_left <= 0) return (double)Current * frames;
+            var k = Math.Min(frames, _left);
+            var sum = (double)Current * k + (double)_step * k * (k - 1) / 2;
+            _left -= k;
+            Current = _left == 0 ? Target : Current + _step * k;
+            return sum + (double)Current * (frames - k);
         }
 
         public float Next()

@@ -7,8 +7,9 @@ namespace Cobble.Platform.Offline;
 /// <summary>
 /// An audio device without a sound card: it mixes the same voices the sound card's device would play
 /// (the same <see cref="AudioMixer"/>) into a buffer, advancing by each frame's real time as a sound card
-/// plays on while game time stands still. What it mixes goes to <see cref="Sink"/> when one is set (tests,
-/// a WAV of a headless run) and is dropped otherwise. Mixing reuses one block, so frames allocate nothing.
+/// plays on while game time stands still. What it mixes goes to <see cref="Sink"/> (tests, a WAV of a headless
+/// run); without a sink nobody listens, so the voices only move on (they end, loop and fade just the same) and
+/// no samples are made. Mixing reuses one block, so frames allocate nothing.
 /// </summary>
 public sealed class OfflineAudioDevice : IAudioDevice
 {
@@ -26,7 +27,7 @@ public sealed class OfflineAudioDevice : IAudioDevice
 
     public int SampleRate => _mixer.SampleRate;
 
-    /// <summary>Where mixed frames go; null drops them.</summary>
+    /// <summary>Where mixed frames go; null makes none (the voices still move on).</summary>
     public IMixSink? Sink { get; set; }
 
     /// <summary>The mixer itself (voice inspection in tests).</summary>
@@ -77,6 +78,14 @@ public sealed class OfflineAudioDevice : IAudioDevice
         while (frames > 0)
         {
             var n = (int)Math.Min(frames, BlockFrames);
+            if (Sink == null)
+            {
+                // Nobody listens: the voices move on as they would play, without making samples.
+                _mixer.Advance(n);
+                MixedFrames += n;
+                frames -= n;
+                continue;
+            }
             var span = _block.AsSpan(0, n * AudioMixer.OutputChannels);
             try
             {
