@@ -13,9 +13,11 @@ public sealed class LevelSoundTests
 {
     private const float Heard = 0.01f;
 
-    // The "Sound" group's clips that level 1's first 20 s play when the autopilot drives: the hum, the doors and
-    // the passengers' chime at the first stop, and the horn (pressed at 5 s).
-    private static readonly string[] SoundGroupClips = [GameSounds.EngineHum, GameSounds.Door, GameSounds.PassengerChime, GameSounds.Horn];
+    // The "Sound" group's clips that level 1's first 20 s play when the autopilot drives: the hum, the indicator's
+    // tick towards the first stop, the doors opening and the passengers' chime there, and the horn (pressed at 5 s).
+    // (The doors close and the parked chime sounds later in the level.)
+    private static readonly string[] SoundGroupClips =
+        [GameSounds.EngineHum, GameSounds.IndicatorTick, GameSounds.Door, GameSounds.PassengerChime, GameSounds.Horn];
 
     /// <summary>Level 1 driven by the autopilot for 20 s, the horn pressed at 5 s; the clips' peaks in the mix.</summary>
     private static Dictionary<string, float> FirstTwentySeconds(MixRig rig)
@@ -47,7 +49,7 @@ public sealed class LevelSoundTests
 
     [Theory]
     [MemberData(nameof(Mutes))]
-    public void A_levels_first_twenty_seconds_sound_the_engine_doors_chime_and_horn_in_Sound_and_the_music_in_Music(string what, string? muted, bool sounds, bool music)
+    public void A_levels_first_twenty_seconds_sound_the_engine_indicator_doors_chime_and_horn_in_Sound_and_the_music_in_Music(string what, string? muted, bool sounds, bool music)
     {
         using var rig = new MixRig(groups: s =>
         {
