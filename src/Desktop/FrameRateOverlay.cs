@@ -2,7 +2,7 @@ using System.Numerics;
 using Cobble.Rendering;
 using Cobble.UI;
 
-namespace Cobble.Desktop;
+namespace BusCity.Desktop;
 
 /// <summary>
 /// The frame-rate display: at the bottom of the screen, frames a second and the milliseconds a frame spends in update,

@@ -30,6 +30,9 @@ var sounds = new (string Folder, string Name, Func<Track> Make)[]
     ("Sounds", "passenger_chime", Effects.PassengerChime),
     ("Sounds", "crash", Effects.Crash),
     ("Sounds", "overtake", Effects.Overtake),
+    ("Sounds", "parked_chime", Effects.ParkedChime),
+    ("Sounds", "indicator_tick", Effects.IndicatorTick),
+    ("Sounds", "bus_door_close", Effects.DoorClose),
     ("UI/UISounds", "ui_click", Effects.Click),
     ("UI/UISounds", "ui_splash_open", Effects.SplashOpen),
     ("UI/UISounds", "ui_logo_land", Effects.LogoLand),
@@ -47,6 +50,8 @@ static void Write(Track track, string mp3Path, bool stereo, int bitrate)
     var wav = Path.Combine(Path.GetTempPath(), $"soundforge-{Guid.NewGuid():N}.wav");
     try
     {
+        // Loops join their last sample to their first; the engine trims the encoder's delay and padding on decoding.
+        track.StartAtSmoothestJoin();
         Wav.Write(wav, track, stereo);
         var lame = Process.Start(new ProcessStartInfo("lame", ["--quiet", "--noreplaygain", "-b", bitrate.ToString(System.Globalization.CultureInfo.InvariantCulture), wav, mp3Path]) { RedirectStandardError = true })
             ?? throw new IOException("lame could not be started");

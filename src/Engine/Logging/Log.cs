@@ -16,7 +16,7 @@ public static class Log
     internal const LogChannel DefaultChannel = LogChannel.Engine;
 
     private static readonly string[] s_levelNames = ["Info", "Warning", "Error"];
-    private static readonly string[] s_channelNames = ["Engine", "Framework", "App"];
+    private static readonly string[] s_channelNames = ["Engine", "Framework", "App", "Loop"];
     private static readonly long s_startTimestamp = Stopwatch.GetTimestamp();
     private static readonly ConsoleLogSink s_console = new();
     private static readonly Lock s_gate = new();
@@ -36,7 +36,8 @@ public static class Log
     }
 
     /// <summary>
-    /// When false, lines on <see cref="LogChannel.Engine"/> are dropped; other channels carry on. Errors that carry
+    /// When false, lines on <see cref="LogChannel.Engine"/> written outside any engine are dropped; other channels
+    /// carry on. An engine's own lines follow its <see cref="EngineLog.EngineOutputEnabled"/>. Errors that carry
     /// an exception (a component that threw in the frame loop) are still written: a tester needs them in the log.
     /// </summary>
     public static bool EngineOutputEnabled
@@ -59,8 +60,14 @@ public static class Log
     public static string DefaultFilePath(string appName) =>
         Path.Combine(UserFolders.StateHome(appName), "logs", appName + ".log");
 
+    /// <summary>
+    /// Whether a line would be written. The engine channel's switch is the logging engine's own
+    /// (<see cref="EngineLog.EngineOutputEnabled"/>) and, outside any engine, <see cref="EngineOutputEnabled"/>.
+    /// </summary>
     public static bool IsEnabled(LogLevel level, LogChannel channel) =>
-        level >= s_minimumLevel && (channel != LogChannel.Engine || s_engineOutputEnabled);
+        level >= s_minimumLevel && (channel != LogChannel.Engine || EngineChannelOn(EngineLog.Current));
+
+    private static bool EngineChannelOn(EngineLog? scope) => scope?.EngineOutputEnabled ?? s_engineOutputEnabled;
 
     public static void Info(string message) => Write(LogLevel.Info, DefaultChannel, message, null);
     public static void Info(LogChannel channel, string message) => Write(LogLevel.Info, channel, message, null);
@@ -103,6 +110,17 @@ public static class Log
     public static void Error(LogChannel channel, [InterpolatedStringHandlerArgument("channel")] ref LogErrorHandler message)
     {
         if (message.IsEnabled) Write(LogLevel.Error, channel, message.ToStringAndClear(), null);
+    }
+
+    /// <summary>
+    /// A line from a native library (drawing, sound): it goes to the log file and the sinks but never to the
+    /// console, so a player's terminal stays quiet. Dropped below <see cref="MinimumLevel"/>; its warnings and
+    /// errors are kept even while the engine's channel is muted.
+    /// </summary>
+    public static void Library(LogLevel level, string message)
+    {
+        if (level < s_minimumLevel || (level == LogLevel.Info && !EngineChannelOn(EngineLog.Current))) return;
+        Write(level, DefaultChannel, message, null, console: false);
     }
 
     public static void AddSink(ILogSink sink)
@@ -193,19 +211,26 @@ public static class Log
         file?.Dispose();
     }
 
-    private static void Write(LogLevel level, LogChannel channel, string message, Exception? exception)
+    private static void Write(LogLevel level, LogChannel channel, string message, Exception? exception, bool console = true)
     {
-        if (!IsEnabled(level, channel) && !(exception != null && level == LogLevel.Error && level >= s_minimumLevel)) return;
+        var scope = EngineLog.Current;
+        var enabled = level >= s_minimumLevel && (channel != LogChannel.Engine || EngineChannelOn(scope));
+        if (console && !enabled && !(exception != null && level == LogLevel.Error && level >= s_minimumLevel)) return;
 
         message ??= string.Empty;
         double time = Stopwatch.GetElapsedTime(s_startTimestamp).TotalSeconds;
         string line = FormatLine(time, level, channel, message, exception);
         var entry = new LogEntry(time, level, channel, message, exception, line);
 
-        if (s_consoleEnabled) s_console.Write(in entry);
+        if (console && s_consoleEnabled) s_console.Write(in entry);
         s_file?.Enqueue(line);
 
-        var sinks = s_sinks;
+        Deliver(s_sinks, in entry);
+        if (scope != null) Deliver(scope.Sinks, in entry);
+    }
+
+    private static void Deliver(ILogSink[] sinks, in LogEntry entry)
+    {
         for (int i = 0; i < sinks.Length; i++)
         {
             try

@@ -29,5 +29,7 @@ public enum GameOptionKind
     SteeringSensitivity,
     SpeedUnit,
     Bindings,
+    AntiAliasing,
+    TouchControls,
     FrameRate,
 }

@@ -97,6 +97,10 @@ public sealed class GameEntry : Component
         InitCustomComponents(registry);
         AssetUtility.CurrentLanguage = static () => Localization?.Language ?? Language.Unspecified;
         RegisterDebuggerPages();
+        // Every scene loaded from now on shows its labels in the chosen language.
+        if (Owner.GetComponent<ScreenTextLocalizer>() == null) Owner.AddComponent<ScreenTextLocalizer>();
+        // A start-up step that shows nothing for long says so.
+        if (Owner.GetComponent<StartupWaitIndicator>() == null) Owner.AddComponent<StartupWaitIndicator>();
     }
 
     protected override void OnDestroyed()

@@ -58,6 +58,7 @@ public sealed class SettingForm : UGuiForm
     private SettingFormRow? m_CaptureRow;
     private int m_CaptureSlot = -1;
     private Language m_PendingLanguage;
+    private bool m_AntiAliasingAtOpen = true;
     private bool m_NeedRestart;
     private float m_NoteLeft;
     private int m_RepeatDirection;
@@ -209,6 +210,7 @@ public sealed class SettingForm : UGuiForm
         base.OnOpen(userData);
         m_Options = GameOptions.For(Engine);
         m_PendingLanguage = m_Options.Language;
+        m_AntiAliasingAtOpen = m_Options.AntiAliasing;
         m_NeedRestart = false;
         m_NoteLeft = 0f;
         m_RepeatDirection = 0;
@@ -476,34 +478,35 @@ public sealed class SettingForm : UGuiForm
         RefreshRow(row);
     }
 
-    private bool ToggleValue(SettingFormRow row) => row.Option switch
-    {
-        SettingFormOption.Fullscreen => Options.Fullscreen,
-        SettingFormOption.FrameRate => Options.ShowFrameRate,
-        _ => false,
-    };
-
     private void SetToggle(SettingFormRow row, bool on)
     {
         var options = Options;
-        switch (row.Option)
+        if (ToggleValue(row) != on)
         {
-            case SettingFormOption.Fullscreen when options.Fullscreen != on:
-                options.Fullscreen = on;
-                options.ApplyDisplay(Engine.Graphics);
-                options.Save();
-                break;
-            case SettingFormOption.FrameRate when options.ShowFrameRate != on:
-                options.ShowFrameRate = on;
-                options.Save();
-                break;
-            case SettingFormOption.Fullscreen or SettingFormOption.FrameRate:
-                break;
-            default:
-                return;
+            switch (row.Option)
+            {
+                case SettingFormOption.Fullscreen:
+                    options.Fullscreen = on;
+                    options.ApplyDisplay(Engine.Graphics);
+                    break;
+                case SettingFormOption.AntiAliasing: options.AntiAliasing = on; break;
+                case SettingFormOption.TouchControls: options.TouchControlsAlwaysShown = on; break;
+                case SettingFormOption.FrameRate: options.ShowFrameRate = on; break;
+                default: return;
+            }
+            options.Save();
         }
         RefreshRow(row);
     }
+
+    private bool ToggleValue(SettingFormRow row) => row.Option switch
+    {
+        SettingFormOption.Fullscreen => Options.Fullscreen,
+        SettingFormOption.AntiAliasing => Options.AntiAliasing,
+        SettingFormOption.TouchControls => Options.TouchControlsAlwaysShown,
+        SettingFormOption.FrameRate => Options.ShowFrameRate,
+        _ => false,
+    };
 
     private void Press(SettingFormRow row)
     {
@@ -570,14 +573,13 @@ public sealed class SettingForm : UGuiForm
             case SettingFormOption.DrawDistance: ShowSlider(row, options.DrawDistance, options.DrawDistance.ToString("0", culture) + " m"); break;
             case SettingFormOption.SteeringSensitivity: ShowSlider(row, options.SteeringSensitivity, options.SteeringSensitivity.ToString("0.00", culture) + "x"); break;
             case SettingFormOption.Fullscreen:
-                row.Toggle?.SetIsOnWithoutNotify(options.Fullscreen);
-                row.SetToggleKnob(options.Fullscreen);
-                SetValue(row, options.Fullscreen ? Localize("Settings.On", "On") : Localize("Settings.Off", "Off"));
-                break;
+            case SettingFormOption.TouchControls:
             case SettingFormOption.FrameRate:
-                row.Toggle?.SetIsOnWithoutNotify(options.ShowFrameRate);
-                row.SetToggleKnob(options.ShowFrameRate);
-                SetValue(row, options.ShowFrameRate ? Localize("Settings.On", "On") : Localize("Settings.Off", "Off"));
+                ShowToggle(row, ToggleValue(row), "");
+                break;
+            case SettingFormOption.AntiAliasing:
+                // The window takes the new setting when the game starts next.
+                ShowToggle(row, options.AntiAliasing, options.AntiAliasing == m_AntiAliasingAtOpen ? "" : "  " + Localize("Settings.AfterRestart", "(after a restart)"));
                 break;
             case SettingFormOption.WindowSize: SetValue(row, $"{options.WindowWidth} x {options.WindowHeight}"); break;
             case SettingFormOption.Shadows: SetValue(row, ShadowLabel(options.Shadows)); break;
@@ -602,6 +604,13 @@ public sealed class SettingForm : UGuiForm
                 if (row.Button != null) row.Button.Interactable = m_PendingLanguage != options.Language;
                 break;
         }
+    }
+
+    private void ShowToggle(SettingFormRow row, bool on, string note)
+    {
+        row.Toggle?.SetIsOnWithoutNotify(on);
+        row.SetToggleKnob(on);
+        SetValue(row, (on ? Localize("Settings.On", "On") : Localize("Settings.Off", "Off")) + note);
     }
 
     private static void ShowSlider(SettingFormRow row, float value, string text)

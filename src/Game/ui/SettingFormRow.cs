@@ -20,6 +20,8 @@ public enum SettingFormOption
     ResetBindings,
     Language,
     ApplyLanguage,
+    AntiAliasing,
+    TouchControls,
     FrameRate,
 }
 
@@ -85,7 +87,8 @@ public sealed class SettingFormRow : Component
         SettingFormOption.MusicVolume or SettingFormOption.SoundVolume or SettingFormOption.UISoundVolume
             or SettingFormOption.DrawDistance or SettingFormOption.SteeringSensitivity => SettingFormRowKind.Slider,
         SettingFormOption.WindowSize or SettingFormOption.Shadows or SettingFormOption.SpeedUnit => SettingFormRowKind.Choice,
-        SettingFormOption.Fullscreen or SettingFormOption.FrameRate => SettingFormRowKind.Toggle,
+        SettingFormOption.Fullscreen or SettingFormOption.AntiAliasing or SettingFormOption.TouchControls
+            or SettingFormOption.FrameRate => SettingFormRowKind.Toggle,
         SettingFormOption.Binding => SettingFormRowKind.Binding,
         _ => SettingFormRowKind.Button,
     };

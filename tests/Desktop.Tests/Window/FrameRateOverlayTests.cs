@@ -1,7 +1,7 @@
 using Cobble.Input;
 using Cobble.Platform.Null;
 
-namespace Cobble.Desktop.Tests.Window;
+namespace BusCity.Desktop.Tests.Window;
 
 /// <summary>
 /// The frame-rate display: empty while its option is off, F3 flips the option, and once shown it reads frames a

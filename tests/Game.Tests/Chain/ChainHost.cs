@@ -38,6 +38,7 @@ internal sealed class ChainHost : IDisposable
         });
         Bridge.Engine = Engine;
         Procedures = new ProcedureRecorder(Engine);
+        Log = new LogCapture(Engine);
         ComponentTypes.Register(typeof(FrameworkService).Assembly);
         ComponentTypes.Register(typeof(GameEntry).Assembly);
         SceneFiles.Install(Engine);
@@ -48,6 +49,9 @@ internal sealed class ChainHost : IDisposable
     public KeyValueStore Store { get; }
     public string StorePath { get; }
     public ProcedureRecorder Procedures { get; }
+
+    /// <summary>Every line of this run, from the first frame on (empty <see cref="LogCapture.Problems"/>: no error, no exception).</summary>
+    public LogCapture Log { get; }
 
     public Procedure? Current => GameEntry.Procedure?.CurrentProcedure;
 
@@ -92,12 +96,18 @@ internal sealed class ChainHost : IDisposable
         while (Engine.Time.GameTime < end) Step();
     }
 
+    /// <summary>A long wait in coarse frames of a quarter second (nothing in it needs finer steps).</summary>
+    public void Wait(float gameSeconds)
+    {
+        var end = Engine.Time.GameTime + gameSeconds;
+        while (Engine.Time.GameTime < end) Engine.StepFrame(0.25f);
+    }
+
     public void Dispose()
     {
         Procedures.Dispose();
+        Log.Dispose();
         Engine.Dispose();
-        // The menu procedure mutes the engine's log for the rest of the process; the next test starts afresh.
-        Log.EngineOutputEnabled = true;
         _ownFolder?.Dispose();
     }
 }

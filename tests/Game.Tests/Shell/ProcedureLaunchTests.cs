@@ -150,7 +150,7 @@ public sealed class ProcedureLaunchTests
     [InlineData("{ \"Age\": ")]
     public void Without_a_readable_build_record_the_launch_stops_on_an_error_screen_whose_button_quits(string? buildInfoText)
     {
-        using var log = new ShellLog();
+        using var log = new LogCapture();
         using var host = new ShellHost();
         LaunchParts parts = null!;
         host.BuildLaunchRoot(p =>
@@ -172,7 +172,8 @@ public sealed class ProcedureLaunchTests
         Assert.NotNull(screen);
         var texts = new List<UiText>();
         screen.GetComponentsInChildren(texts);
-        Assert.Contains(texts, t => t.Text == LaunchErrorScreen.Message);
+        // It names what failed, in the game's language.
+        Assert.Contains(texts, t => t.Text.Contains("BuildInfo", StringComparison.Ordinal) && t.Text.Contains(LaunchErrorScreen.MessageIn(GameEntry.Localization?.Language ?? Trellis.Localization.Language.English, LaunchFailure.BuildData).Split('\n')[1], StringComparison.Ordinal));
         Assert.False(host.Engine.QuitRequested);
         screen.GetComponentInChildren<UiButton>()!.Click();
         host.Frames(1);

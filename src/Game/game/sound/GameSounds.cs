@@ -3,6 +3,8 @@ using Cobble;
 using Cobble.Assets;
 using Cobble.Audio;
 using Cobble.Logging;
+using Trellis;
+using Trellis.Sound;
 
 namespace TesselGame;
 
@@ -20,6 +22,9 @@ public static class GameSounds
     public const string EngineHum = "bus_engine";
     public const string PassengerChime = "passenger_chime";
     public const string Overtake = "overtake";
+    public const string ParkedChime = "parked_chime";
+    public const string IndicatorTick = "indicator_tick";
+    public const string DoorClose = "bus_door_close";
 
     private static readonly ConditionalWeakTable<Engine, Dictionary<string, AudioClip?>> s_Clips = new();
 
@@ -66,7 +71,8 @@ public static class GameSounds
     private static float GroupVolume(Engine engine, string group)
     {
         var options = GameOptions.For(engine);
-        if (GameEntry.Sound?.GetSoundGroup(group) is { Mute: true }) return 0f;
+        // The engine's own sound service (the one GameEntry.Sound names in the game), so each engine hears its own groups.
+        if (ServiceRegistry.For(engine).Get<SoundService>()?.GetSoundGroup(group) is { Mute: true }) return 0f;
         return group == GameOptions.MusicGroup ? options.MusicVolume : options.SoundVolume;
     }
 }
