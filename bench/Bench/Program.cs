@@ -131,8 +131,9 @@ var boxes = a.Int("--boxes", 1000);
 if (boxes > 0)
 {
     // Like with like: the engine's renderer per box against the raw loop's draw call per box; the merged grid beside.
-    var rawBoxes = RawRaylibLoop.Run(boxes, width, height, 120, 600);
+    // The engine's window opens first: the raw loop's own first window in a process did not get a display.
     var separateBoxes = EngineLoop.Run(boxes, merged: false, width, height, 120, 600);
+    var rawBoxes = RawRaylibLoop.Run(boxes, width, height, 120, 600);
     var mergedBoxes = EngineLoop.Run(boxes, merged: true, width, height, 120, 600);
     table.Add($"{boxes} boxes, engine, one renderer per box", Table.Ms(separateBoxes.Total.Median), $"{separateBoxes.DrawCalls} draws; raw loop, one call per box: {Table.Ms(rawBoxes.Median)} ({separateBoxes.Total.Median / rawBoxes.Median:0.00}x); engine with the boxes merged: {Table.Ms(mergedBoxes.Total.Median)} in {mergedBoxes.DrawCalls} draws");
     report["boxes"] = new { boxes, raw = Stats(rawBoxes), separate = Stats(separateBoxes.Total), merged = Stats(mergedBoxes.Total), mergedBoxes.DrawCalls };
