@@ -1,9 +1,11 @@
 using Cobble.Audio;
+using Cobble.Audio.Mixing;
 using BusCity.Desktop.CommandLine;
 using BusCity.Desktop.Host;
 using Cobble.Input;
 using Cobble.Logging;
 using Cobble.Platform.Null;
+using Cobble.Platform.Offline;
 using Cobble.Platform.Raylib;
 using Cobble.Rendering;
 using Cobble.Scenes;
@@ -60,11 +62,15 @@ public static class DesktopApp
         var store = KeyValueStore.OpenDefault(AppName);
         IGraphicsDevice graphics;
         IAudioDevice audio;
+        MixRecording? mixRecording = null;
         IInputDevice input;
         if (options.Headless)
         {
             graphics = new NullGraphicsDevice(options.Width, options.Height);
-            audio = new NullAudioDevice();
+            // The offline device mixes what a sound card would play, so a headless run can be listened to.
+            var offline = new OfflineAudioDevice();
+            if (options.MixWav != null) offline.Sink = mixRecording = new MixRecording(offline.SampleRate, MaxMixWavSeconds);
+            audio = offline;
             input = new NullInputDevice();
         }
         else
@@ -110,6 +116,7 @@ public static class DesktopApp
             return (int)TesselGame.GameExitCode.StartupError;
         }
         ApplyResourceMode(engine, options.ResourceMode);
+        ApplyHostKind(engine, options.Host);
 
         // The stored window (the options screen's) unless the command line chose one; F11 keeps it in step.
         var display = TesselGame.GameOptions.For(engine);
@@ -118,7 +125,12 @@ public static class DesktopApp
         {
             FullscreenChanged = on => display.Fullscreen = on,
         };
-        if (options.Autopilot) return RunAutopilot(engine, options, fastClock);
+        if (options.Autopilot)
+        {
+            var code = RunAutopilot(engine, options, fastClock);
+            WriteMix(mixRecording, options.MixWav);
+            return code;
+        }
 
         var pacer = new HeadlessPacer(60);
         var shots = new Queue<ScreenshotRequest>(options.Screenshots.OrderBy(s => s.AtSeconds));
@@ -135,8 +147,31 @@ public static class DesktopApp
             return options.RunFor == null || t < options.RunFor.Value;
         });
         engine.Store?.Save();
+        WriteMix(mixRecording, options.MixWav);
         Log.Info(LogChannel.App, "stopped");
         return (int)TesselGame.GameExitCode.Ok;
+    }
+
+    /// <summary>Longest headless mix that --mix-wav keeps (about 200 MB of samples).</summary>
+    private const float MaxMixWavSeconds = 600f;
+
+    private static void WriteMix(MixRecording? recording, string? path)
+    {
+        if (recording == null || path == null) return;
+        try
+        {
+            using (var file = File.Create(Path.GetFullPath(path))) recording.WriteWav(file);
+            var dropped = recording.DroppedFrames > 0 ? $"; the {recording.DroppedFrames / (float)recording.SampleRate:0.0} s after the first {MaxMixWavSeconds:0} s were not kept" : "";
+            // Past the first second (the level's sounds start on its first frames), any hole a player would hear.
+            var (quiet, at) = MixAnalysis.LongestSilence(recording.Samples, recording.SampleRate);
+            Console.WriteLine($"mix: {recording.Seconds:0.00} s written to {path}; longest run below -60 dBFS after the first second: {quiet * 1000f / recording.SampleRate:0.0} ms at {at / (float)recording.SampleRate:0.000} s{dropped}");
+            Log.Info(LogChannel.App, $"mix: {recording.Seconds:0.00} s written to '{LogText.Outside(path)}'{dropped}");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"mix: could not write {path}: {ex.Message}");
+            Log.Error(LogChannel.App, $"mix: could not write '{LogText.Outside(path)}': {LogText.Outside(ex.Message)}");
+        }
     }
 
     /// <summary>Sets the first scene's resource loader to the mode the command line chose (before its first frame).</summary>
@@ -150,6 +185,31 @@ public static class DesktopApp
         }
         resources.ResourceMode = mode;
         Log.Info(LogChannel.App, $"resource mode {mode}{(mode == Trellis.Resources.ResourceMode.Package ? "" : $", downloads in '{resources.ReadWritePath}'")}");
+    }
+
+    /// <summary>
+    /// Before the first frame: with --mini-game the ad component is handed the desktop's mini-game platform
+    /// (kept at start-up as a supplied platform is); with --switch-server the build's addresses move there.
+    /// </summary>
+    private static void ApplyHostKind(Engine engine, HostOverrides host)
+    {
+        var services = Trellis.ServiceRegistry.For(engine);
+        if (host.SwitchServer is { } server)
+        {
+            var builtin = services.Get<TesselGame.BuiltinDataComponent>();
+            if (builtin != null) builtin.SwitchServerOverride = server;
+            else Log.Warning(LogChannel.App, "--switch-server: the first scene has no build data; ignored");
+        }
+        if (!host.MiniGame) return;
+        var ad = services.Get<TesselGame.AdComponent>();
+        if (ad == null)
+        {
+            Log.Warning(LogChannel.App, "--mini-game: the first scene has no ad component; ignored");
+            return;
+        }
+        ad.CurrentGamePlatformType = TesselGame.GamePlatform.IOS;
+        ad.SupplyPlatform(new DesktopMiniGamePlatform(engine));
+        Log.Info(LogChannel.App, "mini-game host: the remote switch runs against the switch server");
     }
 
     /// <summary>Real seconds a windowed autopilot run stays up after the level ended (the completion dialog comes 4 s after parking).</summary>
@@ -217,7 +277,7 @@ public static class DesktopApp
             file = new HostSettings();
         }
         var settings = overrides.ApplyTo(file);
-        Log.Info(LogChannel.App, $"desktop host: app type {settings.AppType}, ad SDK first {settings.AdSdkFirst}, more games {settings.MoreGamesAllowed}, language {settings.Language}{(settings.Unattended ? ", unattended" : "")}");
+        Log.Info(LogChannel.App, $"desktop host: app type {settings.AppType}, ad SDK first {settings.AdSdkFirst}, more games {settings.MoreGamesAllowed}, language {settings.Language}{(settings.Unattended ? ", unattended" : "")}{(settings.MiniGame ? ", mini-game host" : "")}");
         return new DesktopHost(settings);
     }
 }

@@ -63,6 +63,10 @@ public sealed class LogCapture : ILogSink, IDisposable
 
     public bool Has(LogLevel level, string fragment) => Matching(level, fragment).Count > 0;
 
+    /// <summary>The messages logged at <paramref name="level"/> that contain <paramref name="fragment"/>.</summary>
+    public string[] Find(LogLevel level, string fragment) =>
+        _entries.Where(e => e.Level == level && e.Message.Contains(fragment, StringComparison.Ordinal)).Select(e => e.Message).ToArray();
+
     /// <summary>Messages at <paramref name="level"/> with their channel, for assertion output.</summary>
     public List<string> At(LogLevel level) =>
         _entries.Where(e => e.Level == level).Select(e => $"[{e.Channel}] {e.Message}").ToList();

@@ -22,7 +22,7 @@ public static class DesktopCommandLine
         var windowed = new Option<bool>("--windowed") { Description = "Open in a window (the default)." };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Open full screen." };
         var size = new Option<string?>("--size") { Description = "Window size as WIDTHxHEIGHT, for example 1280x720.", HelpName = "WxH" };
-        var headless = new Option<bool>("--headless") { Description = "Run without a window, sound or input (servers, tests, benchmarks)." };
+        var headless = new Option<bool>("--headless") { Description = "Run without a window, sound card or input (servers, tests, benchmarks); the sound is mixed offline." };
         var runFor = new Option<double?>("--run-for") { Description = "Exit after this many seconds of real time (a number, 0 or more).", HelpName = "SECONDS", CustomParser = r => Number(r, "--run-for") };
         var shots = new Option<string[]>("--screenshot-at")
         {
@@ -44,6 +44,8 @@ public static class DesktopCommandLine
         };
         var noHost = new Option<bool>("--no-host") { Description = "Run without the desktop host: every host call fails and answers its default." };
         var unattended = new Option<bool>("--unattended") { Description = "The host agrees to the consent page and ends every ad and payment at once with success." };
+        var miniGame = new Option<bool>("--mini-game") { Description = "Play a mini-game host: the game gets a mini-game platform and runs the remote switch (configuration, region, report, login) and the heartbeat against the switch server." };
+        var switchServer = new Option<string?>("--switch-server") { Description = "The switch server's address for this run (e.g. http://127.0.0.1:9000/) instead of the build's SwUrl; the build's addresses under SwUrl move with it.", HelpName = "URL" };
         var resourceMode = new Option<string>("--resource-mode")
         {
             Description = "Where resources come from: package (shipped with the game, the default) or updatable (checked against the version server and downloaded before play).",
@@ -63,12 +65,13 @@ public static class DesktopCommandLine
             HelpName = "N",
             CustomParser = r => WholeNumber(r, "--bus", $"a whole number from 1 to {TesselGame.GameContent.BusCount}", 1, TesselGame.GameContent.BusCount),
         };
+        var mixWav = new Option<string?>("--mix-wav") { Description = "With --headless: mix the game's sound as a sound card would play it and write it to FILE.wav at exit (at most 10 minutes).", HelpName = "FILE.wav" };
         var autopilot = new Option<bool>("--autopilot") { Description = "With --level: the autopilot drives the level; the exit code tells how it ended (see Exit codes). With --headless it runs on a fast fixed clock." };
 
         var root = new RootCommand(Description + "\n\nExit codes: " + TesselGame.GameExitCodes.Table() + ".")
         {
             windowed, fullscreen, size, headless, runFor, shots, msaa, noVsync, scene,
-            appType, adSdkFirst, moreGames, language, noHost, unattended, resourceMode, level, bus, autopilot,
+            appType, adSdkFirst, moreGames, language, noHost, unattended, miniGame, switchServer, resourceMode, level, bus, autopilot, mixWav,
         };
         root.Validators.Add(r =>
         {
@@ -80,9 +83,12 @@ public static class DesktopCommandLine
                 if (!TryParseShot(shot, out _)) r.AddError($"--screenshot-at '{shot}' is not SECONDS=FILE.png");
             if (r.GetResult(bus) != null && r.GetResult(level) == null) r.AddError("--bus needs --level N");
             if (r.GetValue(autopilot) && r.GetResult(level) == null) r.AddError("--autopilot needs --level N");
+            if (r.GetValue(mixWav) != null && !r.GetValue(headless)) r.AddError("--mix-wav needs --headless (a window plays the sound on the sound card)");
             if (r.GetResult(level) != null && r.GetValue(scene) != null) r.AddError("--level and --scene exclude each other");
             if (r.GetValue(noHost) && (r.GetResult(appType) != null || r.GetValue(adSdkFirst) || r.GetValue(moreGames) || r.GetResult(language) != null || r.GetValue(unattended)))
                 r.AddError("--no-host excludes the host's other options");
+            if (r.GetValue(switchServer) is { } server && !IsServerAddress(server))
+                r.AddError($"--switch-server '{server}' is not an http:// or https:// address");
         });
         root.SetAction(r =>
         {
@@ -108,6 +114,7 @@ public static class DesktopCommandLine
                 Level = r.GetValue(level),
                 Bus = r.GetValue(bus),
                 Autopilot = r.GetValue(autopilot),
+                MixWav = r.GetValue(mixWav),
                 Host = new HostOverrides
                 {
                     AppType = r.GetValue(appType),
@@ -116,6 +123,8 @@ public static class DesktopCommandLine
                     Language = r.GetValue(language),
                     NoHost = r.GetValue(noHost),
                     Unattended = r.GetValue(unattended),
+                    MiniGame = r.GetValue(miniGame),
+                    SwitchServer = r.GetValue(switchServer),
                 },
             });
         });
@@ -170,6 +179,9 @@ public static class DesktopCommandLine
             return null;
         }
     }
+
+    public static bool IsServerAddress(string text) =>
+        Uri.TryCreate(text, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps);
 
     public static bool TryParseSize(string text, out int width, out int height)
     {

@@ -165,7 +165,6 @@ public sealed class DesktopHost : IHostBridge
             {
                 case HostPageKind.SplashAd:
                     Remove(page);
-                    SendCallback(nameof(AppMsgReceiver.OnSplashAdFinish), bool.TrueString);
                     break;
                 case HostPageKind.RewardedVideo:
                     Remove(page);
@@ -202,7 +201,6 @@ public sealed class DesktopHost : IHostBridge
                 break;
             case (HostPageKind.SplashAd, _):
                 Remove(page);
-                SendCallback(nameof(AppMsgReceiver.OnSplashAdFinish), bool.TrueString);
                 break;
             case (HostPageKind.RewardedVideo, _):
                 Remove(page);
@@ -224,6 +222,18 @@ public sealed class DesktopHost : IHostBridge
                 Remove(page);
                 break;
         }
+    }
+
+    /// <summary>
+    /// Takes down a page that could not be shown (drawing it failed): it ends as if closed, so a splash ad still
+    /// reports its end and the game never waits on a page nobody can see.
+    /// </summary>
+    public void Drop(HostPage page, string reason)
+    {
+        ArgumentNullException.ThrowIfNull(page);
+        if (!_pages.Contains(page)) return;
+        Log.Warning(LogChannel.App, $"host: the page {page.Kind} could not be shown ({LogText.Outside(reason)}); it is closed");
+        Remove(page);
     }
 
     /// <summary>The first page of <paramref name="kind"/> on screen, or null.</summary>
@@ -300,9 +310,10 @@ public sealed class DesktopHost : IHostBridge
 
     private static object? Void(bool _) => null;
 
+    // The game waits for OnSplashAdFinish in every case: also when no ad is shown, and whichever way a shown
+    // one goes (its time is up, skipped, replaced, or it cannot be drawn), because removing a splash page ends it.
     private bool ShowSplashAd()
     {
-        // The game waits for this callback in every case, also when no ad is shown.
         if (!Settings.ShowsAds || Settings.Unattended)
         {
             SendCallback(nameof(AppMsgReceiver.OnSplashAdFinish), bool.TrueString);
@@ -410,21 +421,27 @@ public sealed class DesktopHost : IHostBridge
 
     private bool RemoveAll(HostPageKind kind)
     {
-        var removed = false;
+        var removed = 0;
         for (var i = _pages.Count - 1; i >= 0; i--)
         {
             if (_pages[i].Kind != kind) continue;
             _pages.RemoveAt(i);
-            removed = true;
+            removed++;
         }
-        if (removed) PagesVersion++;
-        return removed;
+        if (removed == 0) return false;
+        PagesVersion++;
+        if (kind == HostPageKind.SplashAd) EndSplashAd();
+        return true;
     }
 
     private void Remove(HostPage page)
     {
-        if (_pages.Remove(page)) PagesVersion++;
+        if (!_pages.Remove(page)) return;
+        PagesVersion++;
+        if (page.Kind == HostPageKind.SplashAd) EndSplashAd();
     }
+
+    private void EndSplashAd() => SendCallback(nameof(AppMsgReceiver.OnSplashAdFinish), bool.TrueString);
 
     private HostCallException Refuse(double at, string method, string shownArgs, string reason, Exception? inner = null)
     {

@@ -27,6 +27,13 @@ public sealed record HostSettings
     /// </summary>
     public bool Unattended { get; init; }
 
-    /// <summary>True when ads are shown at all (every app type but 0).</summary>
-    public bool ShowsAds => AppType != 0;
+    /// <summary>
+    /// The executable plays a mini-game host (--mini-game): the game gets a mini-game platform object, runs the
+    /// remote switch against the switch server, and the host shows the ads that platform lets through.
+    /// Command line only.
+    /// </summary>
+    public bool MiniGame { get; init; }
+
+    /// <summary>True when ads are shown at all: every app type but 0, and on a mini-game host (whose switch decides).</summary>
+    public bool ShowsAds => AppType != 0 || MiniGame;
 }

@@ -67,12 +67,13 @@ public sealed class WebRequestService : FrameworkService
     /// (with <paramref name="contentType"/>, default "application/octet-stream"). <paramref name="userData"/>
     /// comes back in every event of the request. <paramref name="timeoutSeconds"/> overrides <see cref="Timeout"/>.
     /// A malformed address is reported as a failure like any other. With <paramref name="maxResponseLength"/> (0 or more) an
-    /// answer whose body is longer fails, and no more than that is read.
+    /// answer whose body is longer fails, and no more than that is read. With <paramref name="readBody"/> false the
+    /// body is not read at all: status and headers alone decide, and a success carries an empty body.
     /// </summary>
-    public int AddWebRequest(string uri, byte[]? postData = null, string? contentType = null, object? userData = null, int priority = 0, float? timeoutSeconds = null, long maxResponseLength = -1)
+    public int AddWebRequest(string uri, byte[]? postData = null, string? contentType = null, object? userData = null, int priority = 0, float? timeoutSeconds = null, long maxResponseLength = -1, bool readBody = true)
     {
         var timeout = timeoutSeconds is { } t && t > 0 && float.IsFinite(t) ? t : _timeout;
-        var task = new WebRequestTask(++_nextSerialId, _nextSequence++, uri ?? "", postData, contentType, userData, priority, timeout, maxResponseLength);
+        var task = new WebRequestTask(++_nextSerialId, _nextSequence++, uri ?? "", postData, contentType, userData, priority, timeout, maxResponseLength) { ReadBody = readBody };
         // Higher priority first; equal priorities keep their order.
         var index = _waiting.Count;
         while (index > 0 && _waiting[index - 1].Priority < priority) index--;
@@ -183,8 +184,10 @@ public sealed class WebRequestService : FrameworkService
                 request.Content = content;
             }
             var limited = task.MaxResponseLength >= 0;
-            using var response = await SharedClient.SendAsync(request, limited ? HttpCompletionOption.ResponseHeadersRead : HttpCompletionOption.ResponseContentRead, token).ConfigureAwait(false);
+            var headersOnly = limited || !task.ReadBody;
+            using var response = await SharedClient.SendAsync(request, headersOnly ? HttpCompletionOption.ResponseHeadersRead : HttpCompletionOption.ResponseContentRead, token).ConfigureAwait(false);
             if (!response.IsSuccessStatusCode) task.Error = string.Create(CultureInfo.InvariantCulture, $"the server answered {(int)response.StatusCode} {response.ReasonPhrase}");
+            else if (!task.ReadBody) task.ResponseBytes = [];
             else if (!limited) task.ResponseBytes = await response.Content.ReadAsByteArrayAsync(token).ConfigureAwait(false);
             else
             {
@@ -265,7 +268,7 @@ public sealed class WebRequestService : FrameworkService
         }
         else
         {
-            Log.Warning(LogChannel.Framework, $"web request {task.SerialId} to '{task.Uri}' failed: {task.Error}");
+            Log.Warning(LogChannel.Framework, $"web request {task.SerialId} to '{LogText.Outside(task.Uri)}' failed: {LogText.Outside(task.Error)}");
             var failed = RecordPool.Acquire<WebRequestFailed>();
             failed.SerialId = task.SerialId;
             failed.WebRequestUri = task.Uri;

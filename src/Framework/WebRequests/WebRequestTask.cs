@@ -28,6 +28,9 @@ internal sealed class WebRequestTask
     /// <summary>Most bytes the answer's body may have; a longer one fails the request. Below 0: no limit.</summary>
     public long MaxResponseLength { get; }
 
+    /// <summary>False: the body is not read; status and headers decide.</summary>
+    public bool ReadBody { get; init; } = true;
+
     /// <summary>Set on the main thread when the task starts; cancelled by the time limit or by removal.</summary>
     public CancellationTokenSource? Cancellation { get; set; }
 

@@ -41,6 +41,15 @@ public static class ScreenTexts
             new("QuitDialog/Panel/No/Label", "Screen.Quit.Stay"),
             new("QuitDialog/Panel/Yes/Label", "Screen.Quit.Yes"),
             new("Loading/Text", "Screen.Loading"),
+            // The privacy and service page and its button on the home page.
+            new("Home/BottomBar/ServiceButton/Label", "Screen.Menu.Service"),
+            new("ServiceDialog/Panel/Banner/Title", "Screen.Service.Title"),
+            new("ServiceDialog/Panel/Policy/Label", "Screen.Service.Policy"),
+            new("ServiceDialog/Panel/Personal/Label", "Screen.Service.Personal"),
+            new("ServiceDialog/Panel/Sdk/Label", "Screen.Service.Sdk"),
+            new("ServiceDialog/Panel/Contact/Label", "Screen.Service.Contact"),
+            new("ServiceDialog/Panel/MoreGames/Label", "Screen.Service.MoreGames"),
+            new("ServiceDialog/Panel/Close/Label", "Screen.Service.Back"),
             // Bus showroom.
             new("Showroom UI/Title", "Screen.Showroom.Title"),
             new("Showroom UI/Hint", "Screen.Showroom.Hint"),

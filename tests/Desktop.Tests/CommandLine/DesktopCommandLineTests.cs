@@ -30,6 +30,8 @@ public sealed class DesktopCommandLineTests
     [InlineData("--level", "3", "--bus", "5")]
     [InlineData("--level", "3", "--bus", "0")]
     [InlineData("--bus", "2")]
+    [InlineData("--switch-server", "127.0.0.1:9000")]
+    [InlineData("--switch-server", "ftp://127.0.0.1/")]
     public void A_bad_command_line_fails_without_starting_the_game(params string[] args)
     {
         var (code, options) = Parse(args);
@@ -48,6 +50,17 @@ public sealed class DesktopCommandLineTests
         Assert.Equal(2.5, o.RunFor);
         Assert.Equal([new ScreenshotRequest(1, "a.png"), new ScreenshotRequest(2, "b.png")], o.Screenshots);
         Assert.Equal(4, o.Msaa);
+    }
+
+    [Fact]
+    public void The_mini_game_host_and_its_switch_server_reach_the_host_options()
+    {
+        var (code, o) = Parse("--mini-game", "--switch-server", "http://127.0.0.1:9000/");
+        Assert.Equal(0, code);
+        Assert.True(o!.Host.MiniGame);
+        Assert.Equal("http://127.0.0.1:9000/", o.Host.SwitchServer);
+        Assert.True(o.Host.ApplyTo(new BusCity.Desktop.Host.HostSettings()).ShowsAds);
+        Assert.False(Parse().Options!.Host.MiniGame);
     }
 
     [Fact]

@@ -66,6 +66,24 @@ public sealed class DesktopHostPagesTests
     }
 
     [Fact]
+    public void A_splash_ad_page_that_cannot_be_drawn_or_is_replaced_still_reports_its_end()
+    {
+        using var rig = new HostRig(new HostSettings { AppType = 1 }, overlay: true);
+        rig.Ads.ShowSplashAd();
+        // A page whose text the painter cannot lay out: drawing it throws.
+        rig.Host.TopModal!.Body = null!;
+        rig.Frames(2);
+        Assert.Empty(rig.Host.Pages);
+
+        rig.Ads.ShowSplashAd();
+        rig.Ads.ShowSplashAd(); // the second takes the first one's place
+        rig.Frames(2);
+
+        Assert.Equal(["OnSplashAdFinish(True)", "OnSplashAdFinish(True)"], rig.Callbacks());
+        Assert.Single(rig.Host.Pages);
+    }
+
+    [Fact]
     public void A_rewarded_video_watched_to_the_end_grants_its_item_and_one_closed_early_fails()
     {
         using var rig = new HostRig();

@@ -155,6 +155,20 @@ public sealed class WebRequestServiceTests : IDisposable
         else Assert.Contains($"longer than the {limit} bytes allowed", result.Error);
     }
 
+    [Theory]
+    [InlineData("/four", "succeeded")] // a body that is there is not read: the status decides
+    [InlineData("/error", "failed")]
+    public async Task A_request_that_reads_no_body_is_decided_by_its_status(string path, string outcome)
+    {
+        _server.Answer("/four", [1, 2, 3, 4]);
+        _server.AnswerStatus("/error", 500);
+
+        var result = await Result(_web.AddWebRequest(_server.Url(path), timeoutSeconds: 10f, readBody: false));
+
+        Assert.Equal(outcome, result.Kind);
+        if (outcome == "succeeded") Assert.Empty(result.Bytes!);
+    }
+
     [Fact]
     public async Task The_time_limit_runs_on_the_engines_unscaled_clock_and_keeps_running_while_paused()
     {

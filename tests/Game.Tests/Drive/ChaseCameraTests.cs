@@ -136,7 +136,7 @@ public sealed class ChaseCameraTests
             // Through the bend of the path, where a spring would trail behind.
             rig.Seconds(4f);
             var local = Vector3.Transform(camera.Transform.Position - target.Transform.Position, Quaternion.Inverse(target.Transform.Rotation));
-            Assert.True(Vector3.Distance(new Vector3(-0.55f, 2.3f, -6f + 1.25f), local) < 0.01f, $"eye at {local} in the bus's space");
+            Assert.True(Vector3.Distance(new Vector3(-0.55f, 2.3f, -6f - 0.3f), local) < 0.01f, $"eye at {local} in the bus's space");
             Assert.True(Vector3.Dot(camera.Transform.Forward, target.Transform.Forward) > 0.99f);
             Assert.True(camera.Transform.Forward.Y < 0f, "looks a little down at the road");
 

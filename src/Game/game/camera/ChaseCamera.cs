@@ -12,7 +12,7 @@ namespace TesselGame;
 /// looks a little ahead along the bus's velocity, and comes in closer where a building stands between
 /// the bus and the camera. It follows the bus where it is drawn (between its last two physics poses), so
 /// the bus holds still on screen at any frame rate. The Camera binding (V) cycles the close, standard and
-/// far views and the cockpit view, which sits rigidly at the driver's eyes behind the windscreen.
+/// far views and the cockpit view, which sits rigidly at the driver's eye height at the windscreen.
 /// </summary>
 public sealed class ChaseCamera : Component
 {
@@ -40,8 +40,12 @@ public sealed class ChaseCamera : Component
     public float BaseFieldOfView = 58f;
     public float SpeedFieldOfView = 8f;
 
-    /// <summary>The driver's eyes in the bus's own space, from the front left corner of the cab (x across, y up, z back from the front).</summary>
-    public Vector3 CockpitEye = new(-0.55f, 2.3f, 1.25f);
+    /// <summary>
+    /// The cockpit eye in the bus's own space, measured from the middle of the bus's front (x across, y up, z back
+    /// from the front): at the driver's height and side, just ahead of the windscreen so the bus's own body never
+    /// fills the view.
+    /// </summary>
+    public Vector3 CockpitEye = new(-0.55f, 2.3f, -0.3f);
 
     /// <summary>Field of view from the cockpit, and how far below the horizon it looks (degrees).</summary>
     public float CockpitFieldOfView = 72f;

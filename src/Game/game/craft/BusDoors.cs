@@ -130,7 +130,8 @@ public sealed class BusDoors : Component
                 mesh.Color = glass;
                 _leaves[d * 2 + side] = leaf.Transform;
                 _shut[d * 2 + side] = shut;
-                _slide[d * 2 + side] = new Vector3(0.09f, 0f, sign * 0.56f);
+                // Plug doors: out from the side, then along it, so an open door stands proud of the body.
+                _slide[d * 2 + side] = new Vector3(0.22f, 0f, sign * 0.5f);
             }
         }
     }

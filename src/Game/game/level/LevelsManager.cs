@@ -97,8 +97,11 @@ public sealed class LevelsManager : Component
         var parking = vehicleController.isParkingArea;
         if (progress_Dg != null && progress_Dg.ActiveSelf != parking) progress_Dg.SetActive(parking);
 
-        if (Engine.Input.GetKeyPressed(Key.Escape) || GameOptions.For(Engine).Bindings.WasPressed(Engine.Input, InputAction.Pause)) TogglePause();
+        // Under the network tips form the level stands still as the form holds it; a key must not resume it.
+        if ((Engine.Input.GetKeyPressed(Key.Escape) || GameOptions.For(Engine).Bindings.WasPressed(Engine.Input, InputAction.Pause)) && !NetworkTipsShown()) TogglePause();
     }
+
+    private static bool NetworkTipsShown() => GameEntry.UI?.GetUIForm(UIFormId.NetworkTipsForm) != null;
 
     /// <summary>Once a second of game time: one second less, or game over when none is left.</summary>
     public void dec()
