@@ -140,14 +140,24 @@ public sealed class DefaultSwitchHelper : SwitchHelperBase
         if (e is not WebRequestSucceeded ok || !ReferenceEquals(ok.UserData, this)) return;
         // Bytes that are not UTF-8 become replacement characters here and fail (or pass) the JSON reading below.
         var text = Encoding.UTF8.GetString(ok.GetWebResponseBytes());
-        switch (_switchStep)
+        try
         {
-            case SwitchStep.GameInfo:
-                OnGameInfo(text);
-                break;
-            case SwitchStep.RegionInfo:
-                OnUserRegionInfo(text);
-                break;
+            switch (_switchStep)
+            {
+                case SwitchStep.GameInfo:
+                    OnGameInfo(text);
+                    break;
+                case SwitchStep.RegionInfo:
+                    OnUserRegionInfo(text);
+                    break;
+            }
+        }
+        catch (Exception ex)
+        {
+            // The steps read every reply defensively; should anything still fail, the sequence ends here and the
+            // login procedure is told, rather than the fault reaching the event dispatch.
+            Log.Error(LogChannel.App, $"开关：处理{_switchStep}回复时出错：{LogText.Outside(ex.Message)}");
+            FireEvent(false);
         }
     }
 
