@@ -12,6 +12,9 @@ public sealed class Mp3SampleReader : ISampleReader
 {
     private const int MaxFrameSamples = 1152 * 2;
 
+    /// <summary>Decoded samples after which a frame no longer depends on the frames before the first one decoded.</summary>
+    private const int CleanStartSamples = 576 + 512;
+
     private readonly byte[] _data;
     private readonly int _audioStart;
     private readonly int _streamKey;
@@ -35,6 +38,12 @@ public sealed class Mp3SampleReader : ISampleReader
         _clipFrames = header.ClipSamples(decodedFrames);
         Channels = first.Mono ? 1 : 2;
         SampleRate = first.SampleRate;
+        // The frame decoder sets up its tables on its first frame: do that now, where the voice starts,
+        // rather than in the first mix (which may run on the sound card's thread).
+        _decoder.Reset();
+        Restart();
+        DecodeNextFrame();
+        _decoder.Reset();
         Restart();
     }
 
@@ -77,7 +86,10 @@ public sealed class Mp3SampleReader : ISampleReader
 
     public void Restart()
     {
-        _decoder.Reset();
+        // The decoder's memory of the last frame (overlap and filterbank, about 1100 samples) only reaches into
+        // the delay that is skipped anyway; resetting it would have it set up its tables again (an allocation
+        // at every loop). A clip whose skipped delay is shorter starts from a clean decoder.
+        if (_skipFrames < CleanStartSamples) _decoder.Reset();
         _pos = _audioStart;
         _decodedAt = _decodedCount = 0;
         _toSkip = _skipFrames;
