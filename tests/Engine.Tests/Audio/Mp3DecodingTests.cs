@@ -99,4 +99,25 @@ public sealed class Mp3DecodingTests
         Assert.False(Mp3EncoderHeader.Read(data).HasDelayAndPadding);
         Assert.Null(SampleReaders.TryOpen(data, AudioFormat.Mp3));
     }
+
+    [Theory]
+    [InlineData("tone-mono-44k-cbr.mp3")]
+    [InlineData("tone-stereo-22k-vbr.mp3")]
+    [InlineData("tone-mono-44k-no-header.mp3")]
+    public void A_restarted_reader_gives_the_clip_again_sample_for_sample(string fixture)
+    {
+        using var reader = SampleReaders.TryOpen(Fixture(fixture), AudioFormat.Mp3)!;
+        float[] ReadAll()
+        {
+            var all = new List<float>();
+            var block = new float[1000];
+            int n;
+            while ((n = reader.Read(block)) > 0) all.AddRange(block.AsSpan(0, n));
+            return [.. all];
+        }
+
+        var first = ReadAll();
+        reader.Restart();
+        Assert.Equal(first, ReadAll());
+    }
 }
