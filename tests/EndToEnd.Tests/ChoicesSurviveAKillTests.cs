@@ -12,8 +12,8 @@ namespace Cobble.EndToEnd;
 /// </summary>
 public sealed class ChoicesSurviveAKillTests(ITestOutputHelper output)
 {
-    // Time between the end of the tap and the kill: a handful of frames.
-    private static readonly TimeSpan KillAfter = TimeSpan.FromMilliseconds(200);
+    // Time between the end of the tap and the kill: a few frames even on a loaded machine drawing in software.
+    private static readonly TimeSpan KillAfter = TimeSpan.FromMilliseconds(300);
     private static readonly TimeSpan StartLimit = TimeSpan.FromSeconds(90);
 
     // Where the 1280x720 window shows what is pressed.

@@ -27,6 +27,9 @@ internal sealed class ScreenDriver(string display, string folder)
     /// <summary>A key pressed and let go at once, within one frame.</summary>
     public void InstantKey(string key) => Tool("xdotool", "key", key);
 
+    /// <summary>A key tapped as a person does, held 0.1 s.</summary>
+    public void Tap(string key) => Hold(key, 0.1);
+
     public void Hold(string key, double seconds) => Tool("xdotool", "keydown", key, "sleep", seconds.ToString(System.Globalization.CultureInfo.InvariantCulture), "keyup", key);
 
     public Screenshot Shoot(string name)
