@@ -99,7 +99,7 @@ public sealed class AudioMixer
     public int Play(SoundHandle clip, float volume, float pitch, bool loop)
     {
         var entry = GetClip(clip);
-        if (entry == null || entry.Frames <= 0) return 0;
+        if (entry == null || entry.Frames <= 0 || entry.Channels == 0) return 0;
         var reader = entry.IsStreamed ? entry.OpenReader() : null;
         if (entry.IsStreamed && reader == null) return 0;
         if (_voiceCount == _voices.Length) Array.Resize(ref _voices, _voices.Length * 2);

@@ -75,6 +75,21 @@ public sealed class MixClip
         };
     }
 
+    /// <summary>
+    /// A clip known only by its length from the file's headers, nothing decoded: for a device that cannot play
+    /// (no sound card), so clips cost neither decoding time nor memory there. Voices do not start on it.
+    /// </summary>
+    public static MixClip? LengthOnly(ReadOnlySpan<byte> encoded, AudioFormat format, string name)
+    {
+        if (format == AudioFormat.Unknown || encoded.IsEmpty)
+        {
+            Log.Warning(LogChannel.Engine, $"audio clip '{name}': nothing to decode as {AudioFormats.Extension(format)}");
+            return null;
+        }
+        var seconds = AudioLengthProbe.Measure(encoded, format);
+        return new MixClip(name, format, 0, 44100) { Frames = (long)Math.Round(seconds * 44100.0) };
+    }
+
     /// <summary>A decoder at the clip's first sample, for a voice that streams it.</summary>
     internal ISampleReader? OpenReader() => Encoded == null ? null : SampleReaders.TryOpen(Encoded, Format);
 }
