@@ -98,6 +98,34 @@ public sealed class Mp3SampleReader : ISampleReader
 
     public void Dispose() { }
 
+    /// <summary>Frames that did not decode (broken data) and were played as silence of their length.</summary>
+    public int BrokenFrames { get; private set; }
+
+    // A broken frame (a damaged or foreign file) becomes silence of the frame's length, as players conceal it:
+    // the clip keeps its length and timing, nothing throws into the mix, and the decoder starts clean after it.
+    private int DecodeOrConceal(int samplesPerChannel)
+    {
+        var expected = Math.Min(_decoded.Length, samplesPerChannel * Channels);
+        try
+        {
+            var count = _decoder.DecodeFrame(_frame, _decoded.AsSpan());
+            if (count == expected) return count;
+            // A frame that gave fewer samples than it holds (its bit reservoir was damaged): the rest is silence,
+            // so every later sample stays where the encoder put it.
+            BrokenFrames++;
+            if (count < expected) _decoded.AsSpan(Math.Max(0, count), expected - Math.Max(0, count)).Clear();
+            return expected;
+        }
+        catch (Exception ex) when (ex is ArgumentException or IndexOutOfRangeException or InvalidOperationException
+            or InvalidDataException or NullReferenceException or OverflowException or DivideByZeroException)
+        {
+            BrokenFrames++;
+            _decoder.Reset();
+            _decoded.AsSpan(0, expected).Clear();
+            return expected;
+        }
+    }
+
     // Decodes the next frame of the stream into the buffer, minus what is left of the delay to skip.
     private bool DecodeNextFrame()
     {
@@ -111,7 +139,7 @@ public sealed class Mp3SampleReader : ISampleReader
             if (_pos + header.Length > _data.Length) return false;
             _frame.Point(_data, _pos, header.Length);
             _pos += header.Length;
-            var count = _decoder.DecodeFrame(_frame, _decoded.AsSpan());
+            var count = DecodeOrConceal(header.Samples);
             count -= count % Channels;
             var drop = Math.Min(_toSkip * Channels, count);
             _toSkip -= drop / Channels;

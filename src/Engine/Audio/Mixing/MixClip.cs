@@ -51,7 +51,8 @@ public sealed class MixClip
         var estimate = AudioLengthProbe.Measure(bytes, format);
         if (estimate <= StreamLongerThanSeconds)
         {
-            var pcm = SampleReaders.DecodeAll(bytes, format, out var channels, out var rate);
+            var pcm = SampleReaders.DecodeAll(bytes, format, out var channels, out var rate, out var broken);
+            if (broken > 0) Log.Warning(LogChannel.Engine, $"audio clip '{name}': {broken} damaged frame(s) play as silence");
             // A clip whose headers did not tell its length may still be long: then it streams after all.
             if (pcm != null && pcm.Length / channels <= StreamLongerThanSeconds * rate * 1.5f)
                 return new MixClip(name, format, channels, rate) { Samples = pcm, Frames = pcm.Length / channels };
