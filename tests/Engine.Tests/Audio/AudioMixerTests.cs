@@ -129,7 +129,10 @@ public sealed class AudioMixerTests
         mixer.MasterVolume = 0f;
         Assert.All(Mix(mixer, Glide * 2), s => Assert.Equal(0f, s));
 
+        // Started and stopped within one frame: never heard.
         mixer.MasterVolume = 1f;
+        var restarted = mixer.Play(clip, 1f, 1f, loop: true);
+        mixer.Stop(restarted);
         var late = mixer.Play(clip, 1f, 1f, loop: true);
         mixer.SetVoiceVolume(late, 0.2f);
         mixer.Stop(voice);

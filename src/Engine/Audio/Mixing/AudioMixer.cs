@@ -117,12 +117,20 @@ public sealed class AudioMixer
         return _lastVoiceId;
     }
 
-    /// <summary>Stops a voice: it fades out over <see cref="GlideSeconds"/> and no longer counts as playing.</summary>
+    /// <summary>
+    /// Stops a voice: it fades out over <see cref="GlideSeconds"/> and no longer counts as playing. A voice not
+    /// heard yet (started and stopped within one frame) goes at once, without a sound.
+    /// </summary>
     public void Stop(int voice)
     {
         var i = IndexOf(voice);
         if (i < 0) return;
         ref var v = ref _voices[i];
+        if (!v.Heard)
+        {
+            RemoveAt(i);
+            return;
+        }
         v.Releasing = true;
         v.Volume.GlideTo(0f, _glideFrames);
     }
