@@ -59,6 +59,26 @@ public sealed class MenuTests
     }
 
     [Fact]
+    public void Level_selection_shows_the_best_stars_under_each_finished_level_only()
+    {
+        using var t = new FlowRig();
+        t.Store.SetInt(LevelStars.Key(1), 2);
+        t.Store.SetInt(LevelStars.Key(3), 3);
+        t.Store.SetInt(LevelStars.Key(2), 9);
+        var menu = Build(t);
+        var grid = menu.Selection.FindChild("Panel/Grid")!;
+        for (var n = 1; n <= 3; n++) t.Engine.CreateObject(LevelFlow.LevelScene(n), grid.Transform);
+        t.Steps(2);
+
+        var stars = menu.Controller.GetComponent<LevelSelectStars>()!;
+        Assert.Equal("★★☆", stars.ShownFor(1));
+        Assert.Equal("", stars.ShownFor(2));
+        Assert.Equal("★★★", stars.ShownFor(3));
+        Assert.NotNull(grid.FindChild("Level 1/Stars"));
+        Assert.Null(grid.FindChild("Level 2/Stars"));
+    }
+
+    [Fact]
     public void A_fresh_install_stores_the_defaults_turns_sound_on_and_keeps_every_lock()
     {
         using var t = new FlowRig();
