@@ -32,6 +32,7 @@ public sealed class DesktopCommandLineTests
     [InlineData("--bus", "2")]
     [InlineData("--switch-server", "127.0.0.1:9000")]
     [InlineData("--switch-server", "ftp://127.0.0.1/")]
+    [InlineData("--mix-wav", "drive.wav")]
     public void A_bad_command_line_fails_without_starting_the_game(params string[] args)
     {
         var (code, options) = Parse(args);
@@ -66,9 +67,9 @@ public sealed class DesktopCommandLineTests
     [Fact]
     public void A_level_can_be_driven_with_a_chosen_bus()
     {
-        var (code, o) = Parse("--level", "7", "--bus", "4", "--autopilot", "--headless");
+        var (code, o) = Parse("--level", "7", "--bus", "4", "--autopilot", "--headless", "--mix-wav", "drive.wav");
         Assert.Equal(0, code);
-        Assert.Equal((7, 4, true), (o!.Level, o.Bus, o.Autopilot));
+        Assert.Equal((7, 4, true, "drive.wav"), (o!.Level, o.Bus, o.Autopilot, o.MixWav));
         Assert.Null(Parse("--level", "7").Options!.Bus);
     }
 
