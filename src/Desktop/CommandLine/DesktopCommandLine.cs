@@ -49,11 +49,18 @@ public static class DesktopCommandLine
         var level = new Option<int?>("--level") { Description = "Start straight in the scene \"Level N\", skipping the start-up chain and the menu.", HelpName = "N" };
         var bus = new Option<int?>("--bus") { Description = "With --level: drive bus N (1 to 4) instead of the one chosen last in the showroom.", HelpName = "N" };
         var autopilot = new Option<bool>("--autopilot") { Description = "With --level: the autopilot drives the level; exit 0 when it is complete, non-zero with the reason otherwise. With --headless it runs on a fast fixed clock." };
+        var driver = new Option<string>("--driver")
+        {
+            Description = "With --autopilot: who drives, the sure driver (expert, the default) or a first-time player at a keyboard (novice).",
+            HelpName = "expert|novice",
+            DefaultValueFactory = _ => "expert",
+        };
+        driver.AcceptOnlyFromAmong("expert", "novice");
 
         var root = new RootCommand(Description)
         {
             windowed, fullscreen, size, headless, runFor, shots, msaa, noVsync, scene,
-            appType, adSdkFirst, moreGames, language, noHost, unattended, resourceMode, level, bus, autopilot,
+            appType, adSdkFirst, moreGames, language, noHost, unattended, resourceMode, level, bus, autopilot, driver,
         };
         root.Validators.Add(r =>
         {
@@ -73,6 +80,7 @@ public static class DesktopCommandLine
             if (ValueOrNull(r, bus) is < 1 or > 4) r.AddError("--bus must be 1 to 4");
             if (r.GetResult(bus) != null && r.GetResult(level) == null) r.AddError("--bus needs --level N");
             if (r.GetValue(autopilot) && r.GetResult(level) == null) r.AddError("--autopilot needs --level N");
+            if (r.GetResult(driver) != null && !r.GetValue(autopilot)) r.AddError("--driver needs --autopilot");
             if (r.GetResult(level) != null && r.GetValue(scene) != null) r.AddError("--level and --scene exclude each other");
             if (r.GetValue(noHost) && (r.GetResult(appType) != null || r.GetValue(adSdkFirst) || r.GetValue(moreGames) || r.GetResult(language) != null || r.GetValue(unattended)))
                 r.AddError("--no-host excludes the host's other options");
@@ -101,6 +109,7 @@ public static class DesktopCommandLine
                 Level = r.GetValue(level),
                 Bus = r.GetValue(bus),
                 Autopilot = r.GetValue(autopilot),
+                NoviceDriver = r.GetValue(driver) == "novice",
                 Host = new HostOverrides
                 {
                     AppType = r.GetValue(appType),

@@ -27,6 +27,9 @@ public sealed record DesktopOptions
     public int? Bus { get; init; }
     /// <summary>The autopilot drives <see cref="Level"/> and the exit code tells how it ended.</summary>
     public bool Autopilot { get; init; }
+
+    /// <summary>With <see cref="Autopilot"/>: a first-time player drives instead of the sure driver.</summary>
+    public bool NoviceDriver { get; init; }
     /// <summary>The desktop host's options, laid over its settings file.</summary>
     public HostOverrides Host { get; init; } = new();
 }

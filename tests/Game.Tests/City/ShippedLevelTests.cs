@@ -78,7 +78,8 @@ public class ShippedLevelTests
             {
                 var min = centre - size * 0.5f;
                 var max = centre + size * 0.5f;
-                if (max.Y <= 0.01f) continue;
+                // The ground, and what hangs high enough for the tallest bus to pass under (lamp arms).
+                if (max.Y <= 0.01f || min.Y > 3.5f) continue;
                 Assert.False(p.X > min.X - BusHalfWidth && p.X < max.X + BusHalfWidth && p.Z > min.Z - BusHalfWidth && p.Z < max.Z + BusHalfWidth,
                     $"level {level}: route point {p} runs into a solid box at {centre}");
             }

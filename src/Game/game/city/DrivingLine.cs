@@ -4,8 +4,8 @@ namespace TesselGame;
 
 /// <summary>
 /// Builds a driving line along the right-hand lane through a chain of intersections: straight runs with
-/// points every <see cref="CityMetrics.PointSpacing"/> metres and quarter circles at the corners (radius 9 m
-/// turning right, 15 m turning left, both starting where the kerb's rounded corner starts).
+/// points every <see cref="CityMetrics.PointSpacing"/> metres and quarter circles at the corners (radius
+/// <see cref="CityMetrics.RightTurnRadius"/> turning right, round the kerb's own centre turning left).
 /// </summary>
 public sealed class DrivingLine
 {
@@ -33,8 +33,11 @@ public sealed class DrivingLine
     /// <summary>Drives through intersection <paramref name="node"/>, coming in on <paramref name="inHeading"/> and leaving on <paramref name="outHeading"/>.</summary>
     public void Through(Vector3 node, Heading inHeading, Heading outHeading)
     {
-        var reach = CityMetrics.JunctionReach;
         var lane = CityMetrics.LaneOffset;
+        // How far from the node the arc starts and ends along each street.
+        var reach = outHeading == inHeading.TurnRight()
+            ? MathF.Max(CityMetrics.JunctionReach, CityMetrics.RightTurnRadius + lane)
+            : CityMetrics.JunctionReach;
         var entry = node - inHeading.Vector() * reach + inHeading.RightVector() * lane;
         StraightTo(entry);
         if (inHeading == outHeading) return;

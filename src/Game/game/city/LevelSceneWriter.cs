@@ -143,7 +143,7 @@ public static class LevelSceneWriter
             j.Raw("position", SceneJson.Vector(p));
             j.Raw("rotation", SceneJson.Vector(yaw));
             j.BeginArray("children");
-            Shape(j, "Pole", new Vector3(0f, 1.3f, 0f), new Vector3(0.1f, 2.6f, 0.1f), "#4e5258");
+            Shape(j, "Pole", new Vector3(0f, 1.3f, 0f), new Vector3(0.1f, 2.6f, 0.1f), "#4e5258", solid: true);
             Shape(j, "Board", new Vector3(0f, 2.5f, 0.08f), new Vector3(0.9f, 0.6f, 0.06f), "#2d6fc0");
             Shape(j, "Arrow", new Vector3(side * 0.08f, 2.5f, 0.12f), new Vector3(0.5f, 0.14f, 0.03f), "#ffffff");
             Shape(j, "Arrow head", new Vector3(side * 0.26f, 2.5f, 0.12f), new Vector3(0.14f, 0.34f, 0.03f), "#ffffff");
@@ -271,7 +271,8 @@ public static class LevelSceneWriter
         j.EndArray();
     }
 
-    private static void Shape(SceneJson j, string name, Vector3 position, Vector3 size, string colour)
+    // A drawn box; a solid one also gets a collider of the same size.
+    private static void Shape(SceneJson j, string name, Vector3 position, Vector3 size, string colour, bool solid = false)
     {
         j.BeginObject();
         j.Field("name", name);
@@ -283,6 +284,13 @@ public static class LevelSceneWriter
         j.Raw("Size", SceneJson.Vector(size));
         j.Field("Color", colour);
         j.EndObject();
+        if (solid)
+        {
+            j.BeginObject();
+            j.Field("type", "BoxCollider");
+            j.Raw("Size", SceneJson.Vector(size));
+            j.EndObject();
+        }
         j.EndArray();
         j.EndObject();
     }
