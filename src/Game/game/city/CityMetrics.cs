@@ -31,6 +31,16 @@ public static class CityMetrics
     /// </summary>
     public const float RightTurnRadius = 16.5f;
 
+    /// <summary>
+    /// Where the driving line's left turns come out of their arc, from the street's centre line. A long bus's
+    /// front swings out past the arc it follows, towards the kerb ahead; coming out nearer the centre line and
+    /// easing back into the lane over <see cref="LeftTurnSettle"/> metres keeps the front off that kerb.
+    /// </summary>
+    public const float LeftTurnExitOffset = 1.5f;
+
+    /// <summary>Distance past a left turn's arc in which the driving line comes back to the lane's middle.</summary>
+    public const float LeftTurnSettle = 12f;
+
     /// <summary>Width of the pavement around a block.</summary>
     public const float PavementWidth = 4f;
 

@@ -5,7 +5,7 @@ namespace TesselGame;
 /// <summary>
 /// Builds a driving line along the right-hand lane through a chain of intersections: straight runs with
 /// points every <see cref="CityMetrics.PointSpacing"/> metres and quarter circles at the corners (radius
-/// <see cref="CityMetrics.RightTurnRadius"/> turning right, round the kerb's own centre turning left).
+/// <see cref="CityMetrics.RightTurnRadius"/> turning right; turning left, 19.5 m, coming out near the centre line).
 /// </summary>
 public sealed class DrivingLine
 {
@@ -34,15 +34,17 @@ public sealed class DrivingLine
     public void Through(Vector3 node, Heading inHeading, Heading outHeading)
     {
         var lane = CityMetrics.LaneOffset;
-        // How far from the node the arc starts and ends along each street.
-        var reach = outHeading == inHeading.TurnRight()
-            ? MathF.Max(CityMetrics.JunctionReach, CityMetrics.RightTurnRadius + lane)
-            : CityMetrics.JunctionReach;
-        var entry = node - inHeading.Vector() * reach + inHeading.RightVector() * lane;
+        var right = outHeading == inHeading.TurnRight();
+        // How far from the node the arc starts along the street in and ends along the street out, and how far
+        // right of the centre line it ends.
+        var reachIn = right ? MathF.Max(CityMetrics.JunctionReach, CityMetrics.RightTurnRadius + lane) : CityMetrics.JunctionReach;
+        var exitOffset = right ? lane : CityMetrics.LeftTurnExitOffset;
+        var reachOut = right ? reachIn : reachIn + exitOffset - lane;
+        var entry = node - inHeading.Vector() * reachIn + inHeading.RightVector() * lane;
         StraightTo(entry);
         if (inHeading == outHeading) return;
-        var exit = node + outHeading.Vector() * reach + outHeading.RightVector() * lane;
-        var centre = node - inHeading.Vector() * reach + outHeading.Vector() * reach;
+        var exit = node + outHeading.Vector() * reachOut + outHeading.RightVector() * exitOffset;
+        var centre = node - inHeading.Vector() * reachIn + outHeading.Vector() * reachOut;
         var a0 = MathF.Atan2(entry.Z - centre.Z, entry.X - centre.X);
         var a1 = MathF.Atan2(exit.Z - centre.Z, exit.X - centre.X);
         var sweep = a1 - a0;
@@ -56,6 +58,7 @@ public sealed class DrivingLine
             Points.Add(new Vector3(centre.X + MathF.Cos(a) * radius, 0f, centre.Z + MathF.Sin(a) * radius));
         }
         Points[^1] = exit;
+        if (!right) StraightTo(node + outHeading.Vector() * (reachOut + CityMetrics.LeftTurnSettle) + outHeading.RightVector() * lane);
     }
 
     /// <summary>The line's length along its points.</summary>

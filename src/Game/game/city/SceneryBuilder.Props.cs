@@ -57,14 +57,17 @@ public sealed partial class SceneryBuilder
         {
             var coneFoot = foot + new Vector3(0f, trunk * 0.6f, 0f);
             MeshKit.Cone(b, coneFoot, 1.7f * scale, 4.6f * scale, 7, Darker(leaf, 0.85f));
-            AddCollider(coneFoot - new Vector3(0.8f * scale, 0f, 0.8f * scale), coneFoot + new Vector3(0.8f * scale, 2.3f * scale, 0.8f * scale));
+            var coneCore = MathF.Min(0.8f * scale, 1.1f);
+            AddCollider(coneFoot - new Vector3(coneCore, 0f, coneCore), coneFoot + new Vector3(coneCore, 2.3f * scale, coneCore));
             return;
         }
         var radius = rng.Range(1.5f, 2.1f) * scale;
         var crown = foot + new Vector3(0f, trunk + radius * 0.7f, 0f);
         MeshKit.Ball(b, crown, new Vector3(radius, radius * 0.9f, radius), leaf);
         MeshKit.Ball(b, foot + new Vector3(radius * 0.45f, trunk + radius * 1.2f, -radius * 0.2f), new Vector3(radius * 0.65f), Tint(leaf, 1.08f));
-        var inside = new Vector3(radius * 0.7f, radius * 0.6f, radius * 0.7f);
+        // The crown's core: kerbside trees stand 1.2 m from the kerb, so it stays over the pavement and a bus
+        // in its lane passes under the leaves that reach over the road.
+        var inside = new Vector3(MathF.Min(radius * 0.7f, 1.1f), radius * 0.6f, MathF.Min(radius * 0.7f, 1.1f));
         AddCollider(crown - inside, crown + inside);
     }
 
