@@ -35,6 +35,8 @@ internal sealed class CityDriveRig : IDisposable
         bus.Transform.Position = position;
         bus.Transform.Rotation = Quaternion.CreateFromAxisAngle(Axis.Up, MathF.Atan2(-heading.X, -heading.Z));
         Bus = bus.GetComponent<BusController>()!;
+        // The test drives: the keys do not.
+        if (bus.GetComponent<PlayerDriver>() is { } player) player.Enabled = false;
         Contacts = bus.AddComponent<ContactLog>();
         Scenery = Engine.FindFirst<CityScenery>()!.Scenery!;
     }
@@ -118,7 +120,7 @@ internal static class Carriageway
         var d = layout.Depot;
         var along = Vector3.Dot(p - CityMetrics.Node(d.Column, d.Row), d.Heading.Vector());
         var across = Vector3.Dot(p - CityMetrics.Node(d.Column, d.Row), d.Heading.RightVector());
-        return along > 0f && along < CityMetrics.DepotDepth && MathF.Abs(across) < CityMetrics.BlockPitch - CityMetrics.RoadHalfWidth;
+        return along > CityMetrics.RoadHalfWidth && along < CityMetrics.RoadHalfWidth + CityMetrics.DepotDepth && MathF.Abs(across) < CityMetrics.BlockPitch - CityMetrics.RoadHalfWidth;
     }
 
     private static float RoundedRectDistance(float x, float z, float half, float radius) => RoundedBoxDistance(x, z, half, half, radius);

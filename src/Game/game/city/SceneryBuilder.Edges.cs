@@ -245,28 +245,29 @@ public sealed partial class SceneryBuilder
         var coping = new Color(226, 222, 212);
         var front = CityMetrics.JunctionReach + 2f;
         foreach (var l in new[] { -DepotHalfWidth, DepotHalfWidth })
-            DepotWall(DepotPoint(front, l), DepotPoint(back, l), 2.2f, wall, coping);
+            DepotWall(DepotPoint(front, l), DepotPoint(back, l), 2.2f, wall, coping, DepotPoint((front + back) * 0.5f, l));
         // A low front wall on both sides of a gate that spans the whole street and more, gate posts
         // (yellow-and-black bollards) at its ends.
         var gate = CityMetrics.RoadHalfWidth + 6f;
         foreach (var (l0, l1) in new[] { (-DepotHalfWidth, -gate), (gate, DepotHalfWidth) })
-            DepotWall(DepotPoint(front, l0), DepotPoint(front, l1), 1.2f, wall, coping);
+            DepotWall(DepotPoint(front, l0), DepotPoint(front, l1), 1.2f, wall, coping, DepotPoint(front, MathF.Sign(l0 + l1) * (gate + 4f)));
         foreach (var l in new[] { -gate + 0.6f, gate - 0.6f })
             Bollard(DepotPoint(front, l));
-        DepotWall(DepotPoint(back, -DepotHalfWidth), DepotPoint(back, DepotHalfWidth), 2.2f, wall, coping);
+        DepotWall(DepotPoint(back, -DepotHalfWidth), DepotPoint(back, DepotHalfWidth), 2.2f, wall, coping, DepotPoint(back, 0f));
         // Lamps over the bays.
         Lamp(DepotPoint(d0 - 3f, -DepotHalfWidth + 3f), depot.Heading.RightVector());
         Lamp(DepotPoint(d0 - 3f, DepotHalfWidth - 3f), -depot.Heading.RightVector());
     }
 
-    private void DepotWall(Vector3 a, Vector3 e, float height, Color wall, Color coping)
+    // A wall from a to e; propAt is the point of it listed among the props.
+    private void DepotWall(Vector3 a, Vector3 e, float height, Color wall, Color coping, Vector3 propAt)
     {
         var min = Vector3.Min(a, e) - new Vector3(0.2f, 0f, 0.2f);
         var max = Vector3.Max(a, e) + new Vector3(0.2f, height, 0.2f);
         SolidBox(min, max - new Vector3(0f, 0.12f, 0f), wall);
         MeshKit.Box(At((min + max) * 0.5f), new Vector3(min.X - 0.05f, max.Y - 0.12f, min.Z - 0.05f), max + new Vector3(0.05f, 0f, 0.05f), coping);
         AddCollider(new Vector3(min.X, max.Y - 0.12f, min.Z), max);
-        Prop(PropKind.DepotWall, (a + e) * 0.5f);
+        Prop(PropKind.DepotWall, propAt);
     }
 
     // A short yellow post with a black band, solid.
