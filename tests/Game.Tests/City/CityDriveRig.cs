@@ -7,8 +7,8 @@ using TesselGame.Tests.Support;
 namespace TesselGame.Tests.City;
 
 /// <summary>
-/// A shipped level loaded headless with one chosen bus and nothing else that moves or holds: the traffic
-/// and the stops are switched off, so a test drives the bus through the level's own streets and props.
+/// A shipped level loaded headless with one chosen bus and nothing else that moves or holds: the moving
+/// traffic and the stops are switched off (parked cars stay), so a test drives the bus through the level's own streets and props.
 /// Records every solid contact of the bus.
 /// </summary>
 internal sealed class CityDriveRig : IDisposable
@@ -25,7 +25,8 @@ internal sealed class CityDriveRig : IDisposable
         Layout = ShippedLevels.Layout(level);
         var cars = new List<TrafficCar>();
         Engine.FindAll(cars);
-        foreach (var car in cars) car.Owner.SetActive(false);
+        foreach (var car in cars)
+            if (car.GetComponent<ParkedCar>() == null) car.Owner.SetActive(false);
         foreach (var stop in Layout.Stops) Engine.Find(stop.ObjectName)?.SetActive(false);
         // Buses 2 to 4 start inactive, where a search by name does not see them: the chase camera holds all four.
         var camera = Engine.FindFirst<ChaseCamera>()!;
@@ -79,8 +80,13 @@ internal sealed class CityDriveRig : IDisposable
     {
         public List<(string Name, Vector3 Point, bool Static)> Hits { get; } = [];
 
+        /// <summary>Trigger volumes the bus entered, by the name and tag of their object.</summary>
+        public List<(string Name, string Tag)> Triggers { get; } = [];
+
         protected override void OnCollisionEntered(Collision collision) =>
             Hits.Add((collision.Other.Name, collision.Point, collision.Body == null));
+
+        protected override void OnTriggerEntered(Collider other) => Triggers.Add((other.Owner.Name, other.Owner.Tag));
     }
 }
 
@@ -132,5 +138,19 @@ internal static class Carriageway
         var qz = MathF.Abs(z) - (hz - radius);
         var outside = new Vector2(MathF.Max(qx, 0f), MathF.Max(qz, 0f)).Length();
         return outside + MathF.Min(MathF.Max(qx, qz), 0f) - radius;
+    }
+}
+
+/// <summary>Drives at about 18 km/h with the wheel turned straight at a point.</summary>
+internal sealed class AimDriver : Component
+{
+    public Vector3 Target;
+
+    protected override void OnPhysicsStep()
+    {
+        if (GetComponent<BusController>() is not { } bus) return;
+        var local = Vector3.Transform(Target - Transform.Position, Quaternion.Inverse(Transform.Rotation));
+        var angle = MathF.Atan2(local.X, -local.Z) * MathUtil.Rad2Deg;
+        bus.Commands = new BusCommands { Throttle = bus.ForwardSpeed < 5f ? 0.8f : 0f, Steer = Math.Clamp(angle / 15f, -1f, 1f) };
     }
 }

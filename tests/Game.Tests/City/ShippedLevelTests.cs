@@ -103,7 +103,8 @@ public class ShippedLevelTests
                 var p = car.Points[i];
                 var next = car.Points[(i + 1) % car.Points.Length];
                 Assert.InRange(Vector3.Distance(p, next), 0.05f, CityMetrics.PointSpacing + 0.01f);
-                Assert.True(OnRoad(layout, p), $"level {level}: traffic point {p} is off the streets");
+                // A kerbside spot a car pulls into has room for the car, not for the bus (tested with the parked cars).
+                if (!car.WaitAt.Contains(i)) Assert.True(OnRoad(layout, p), $"level {level}: traffic point {p} is off the streets");
                 var dir = Vector3.Normalize(next - p);
                 for (var k = 0; k + 1 < layout.RoutePoints.Length; k++)
                 {

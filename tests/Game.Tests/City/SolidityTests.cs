@@ -125,18 +125,4 @@ public sealed class SolidityTests
     }
 
     private static float Flat(Vector3 v) => new Vector2(v.X, v.Z).Length();
-
-    /// <summary>Drives at about 18 km/h with the wheel turned straight at a point.</summary>
-    private sealed class AimDriver : Component
-    {
-        public Vector3 Target;
-
-        protected override void OnPhysicsStep()
-        {
-            if (GetComponent<BusController>() is not { } bus) return;
-            var local = Vector3.Transform(Target - Transform.Position, Quaternion.Inverse(Transform.Rotation));
-            var angle = MathF.Atan2(local.X, -local.Z) * MathUtil.Rad2Deg;
-            bus.Commands = new BusCommands { Throttle = bus.ForwardSpeed < 5f ? 0.8f : 0f, Steer = Math.Clamp(angle / 15f, -1f, 1f) };
-        }
-    }
 }
