@@ -23,7 +23,7 @@ internal static class Publisher
             Console.WriteLine($"publish (ReadyToRun {readyToRun}) failed:\n{output.Result}{errors.Result}");
             return null;
         }
-        var exe = Path.Combine(folder, Desktop.DesktopApp.AppName);
+        var exe = Path.Combine(folder, BusCity.Desktop.DesktopApp.AppName);
         return File.Exists(exe) ? exe : null;
     }
 

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Cobble.Logging;
 
-namespace Cobble.Desktop;
+namespace BusCity.Desktop;
 
 /// <summary>
 /// What happens when an exception escapes the game: the whole exception goes into a crash file beside the log,
@@ -13,12 +13,12 @@ public static class CrashReport
     public static string? Write(Exception ex, string? logPath, TextWriter console)
     {
         var folder = Path.GetDirectoryName(logPath) is { Length: > 0 } dir ? dir : Path.GetTempPath();
-        var file = Path.Combine(folder, "crash-" + TimeProvider.System.GetLocalNow().DateTime.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture) + ".txt");
+        var file = Path.Combine(folder, "crash-" + CalendarClock.LocalNow.DateTime.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture) + ".txt");
         string? written = null;
         try
         {
             Directory.CreateDirectory(folder);
-            File.WriteAllText(file, $"{DesktopApp.AppName} stopped on an error at {TimeProvider.System.GetLocalNow():O}\n\n{ex}\n");
+            File.WriteAllText(file, $"{DesktopApp.AppName} stopped on an error at {CalendarClock.LocalNow:O}\n\n{ex}\n");
             written = file;
         }
         catch (Exception writeError) when (writeError is IOException or UnauthorizedAccessException)

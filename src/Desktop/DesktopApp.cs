@@ -1,6 +1,6 @@
 using Cobble.Audio;
-using Cobble.Desktop.CommandLine;
-using Cobble.Desktop.Host;
+using BusCity.Desktop.CommandLine;
+using BusCity.Desktop.Host;
 using Cobble.Input;
 using Cobble.Logging;
 using Cobble.Platform.Null;
@@ -9,7 +9,7 @@ using Cobble.Rendering;
 using Cobble.Scenes;
 using Cobble.Storage;
 
-namespace Cobble.Desktop;
+namespace BusCity.Desktop;
 
 /// <summary>Builds the engine for this machine (a window or headless), loads the first scene and runs the frame loop.</summary>
 public static class DesktopApp
@@ -19,15 +19,25 @@ public static class DesktopApp
     public static int Run(DesktopOptions options)
     {
         Log.OpenFile(Log.DefaultFilePath(AppName));
-        Log.Info(LogChannel.App, $"starting {AppName}; log file {Log.FilePath}");
         try
         {
+            if (!options.Headless)
+            {
+                // The native libraries' own messages go to the log file from the first one on.
+                RaylibNativeLog.Install();
+                if (DisplayProbe.WhyNoDisplay() is { } why) return StartupFailed($"cannot open a window: {why}. Run it with --headless to play without a window");
+            }
+            Log.Info(LogChannel.App, $"starting {AppName}; log file {Log.FilePath}");
             return RunEngine(options);
+        }
+        catch (WindowUnavailableException ex)
+        {
+            return StartupFailed($"cannot open a window: {ex.Message}. Run it with --headless to play without a window");
         }
         catch (Exception ex)
         {
             CrashReport.Write(ex, Log.FilePath, Console.Error);
-            return 3;
+            return (int)TesselGame.GameExitCode.Crash;
         }
         finally
         {
@@ -35,8 +45,19 @@ public static class DesktopApp
         }
     }
 
+    /// <summary>One line on the terminal and in the log, and the start-up error's exit code.</summary>
+    private static int StartupFailed(string what)
+    {
+        var code = (int)TesselGame.GameExitCode.StartupError;
+        Console.Error.WriteLine($"{AppName} {what} (exit {code}).");
+        Log.Library(LogLevel.Error, $"start-up failed: {what} (exit {code})");
+        return code;
+    }
+
     private static int RunEngine(DesktopOptions options)
     {
+        // The store is opened first: the window's anti-aliasing comes from the Display option.
+        var store = KeyValueStore.OpenDefault(AppName);
         IGraphicsDevice graphics;
         IAudioDevice audio;
         IInputDevice input;
@@ -48,7 +69,7 @@ public static class DesktopApp
         }
         else
         {
-            graphics = new RaylibGraphicsDevice(options.Width, options.Height, AppName, options.Fullscreen, resizable: true, options.Msaa, options.Vsync);
+            graphics = new RaylibGraphicsDevice(options.Width, options.Height, AppName, options.Fullscreen, resizable: true, options.Msaa ?? StoredMsaa(store), options.Vsync);
             audio = new RaylibAudioDevice();
             input = new RaylibInputDevice();
         }
@@ -63,7 +84,7 @@ public static class DesktopApp
             Graphics = graphics,
             Audio = audio,
             Input = input,
-            Store = KeyValueStore.OpenDefault(AppName),
+            Store = store,
             Host = host,
         });
         if (host != null)
@@ -86,9 +107,10 @@ public static class DesktopApp
         if (first == null || engine.Scenes.LoadImmediately(first) == null)
         {
             Log.Error(LogChannel.App, $"the first scene '{first ?? "(build list empty)"}' could not be loaded");
-            return 2;
+            return (int)TesselGame.GameExitCode.StartupError;
         }
         ApplyResourceMode(engine, options.ResourceMode);
+        ApplyHostKind(engine, options.Host);
 
         // The stored window (the options screen's) unless the command line chose one; F11 keeps it in step.
         var display = TesselGame.GameOptions.For(engine);
@@ -115,7 +137,7 @@ public static class DesktopApp
         });
         engine.Store?.Save();
         Log.Info(LogChannel.App, "stopped");
-        return 0;
+        return (int)TesselGame.GameExitCode.Ok;
     }
 
     /// <summary>Sets the first scene's resource loader to the mode the command line chose (before its first frame).</summary>
@@ -132,16 +154,44 @@ public static class DesktopApp
     }
 
     /// <summary>
-    /// Lets the autopilot drive the loaded level until the level is complete (exit 0) or ends otherwise (exit 1
-    /// game over, 2 nothing to drive, 3 game-time limit, 4 window closed or real-time limit); the reason goes
-    /// to the console and the log.
+    /// Before the first frame: with --mini-game the ad component is handed the desktop's mini-game platform
+    /// (kept at start-up as a supplied platform is); with --switch-server the build's addresses move there.
     /// </summary>
+    private static void ApplyHostKind(Engine engine, HostOverrides host)
+    {
+        var services = Trellis.ServiceRegistry.For(engine);
+        if (host.SwitchServer is { } server)
+        {
+            var builtin = services.Get<TesselGame.BuiltinDataComponent>();
+            if (builtin != null) builtin.SwitchServerOverride = server;
+            else Log.Warning(LogChannel.App, "--switch-server: the first scene has no build data; ignored");
+        }
+        if (!host.MiniGame) return;
+        var ad = services.Get<TesselGame.AdComponent>();
+        if (ad == null)
+        {
+            Log.Warning(LogChannel.App, "--mini-game: the first scene has no ad component; ignored");
+            return;
+        }
+        ad.CurrentGamePlatformType = TesselGame.GamePlatform.IOS;
+        ad.SupplyPlatform(new DesktopMiniGamePlatform(engine));
+        Log.Info(LogChannel.App, "mini-game host: the remote switch runs against the switch server");
+    }
+
     /// <summary>Real seconds a windowed autopilot run stays up after the level ended (the completion dialog comes 4 s after parking).</summary>
     private const double WindowedAutopilotLingerSeconds = 6.5;
 
+    /// <summary>4x multisampling unless the stored Display option turned anti-aliasing off (a bad value keeps it on).</summary>
+    private static int StoredMsaa(KeyValueStore? store) =>
+        store != null && store.HasKey(TesselGame.GameOptions.SettingNames.AntiAliasing) && store.GetInt(TesselGame.GameOptions.SettingNames.AntiAliasing, 1) == 0 ? 0 : 4;
+
+    /// <summary>
+    /// Lets the autopilot drive the loaded level until it ends; the exit code is the run's
+    /// <see cref="TesselGame.GameExitCode"/> and the reason goes to the console and the log.
+    /// </summary>
     private static int RunAutopilot(Engine engine, DesktopOptions options, ManualClock? fastClock)
     {
-        engine.Store?.SetInt("MyLevel", options.Level ?? 1);
+        engine.Store?.SetInt(TesselGame.GamePrefs.MyLevel, options.Level ?? 1);
         var session = engine.CreateObject("Autopilot Session").AddComponent<TesselGame.AutopilotSession>();
         if (options.NoviceDriver) session.Skill = TesselGame.DriverSkill.Novice;
         var shots = new Queue<ScreenshotRequest>(options.Screenshots.OrderBy(s => s.AtSeconds));
@@ -167,7 +217,7 @@ public static class DesktopApp
         {
             engine.Run(KeepGoing);
         }
-        var code = session.Finished ? session.ExitCode : 4;
+        var code = session.Finished ? session.ExitCode : (int)TesselGame.GameExitCode.StoppedEarly;
         var reason = session.Finished ? session.Reason : "stopped before the level ended";
         if (session.Finished && session.TimerLeft >= 0) reason += $", {session.GameSeconds:0.0} s driven, {session.TimerLeft} s left of {session.TimerAtStart} s";
         Console.WriteLine($"autopilot: {reason} (exit {code})");
@@ -194,7 +244,7 @@ public static class DesktopApp
             file = new HostSettings();
         }
         var settings = overrides.ApplyTo(file);
-        Log.Info(LogChannel.App, $"desktop host: app type {settings.AppType}, ad SDK first {settings.AdSdkFirst}, more games {settings.MoreGamesAllowed}, language {settings.Language}{(settings.Unattended ? ", unattended" : "")}");
+        Log.Info(LogChannel.App, $"desktop host: app type {settings.AppType}, ad SDK first {settings.AdSdkFirst}, more games {settings.MoreGamesAllowed}, language {settings.Language}{(settings.Unattended ? ", unattended" : "")}{(settings.MiniGame ? ", mini-game host" : "")}");
         return new DesktopHost(settings);
     }
 }

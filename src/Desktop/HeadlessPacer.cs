@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Cobble.Desktop;
+namespace BusCity.Desktop;
 
 /// <summary>
 /// Holds a headless run to a steady frame rate; without a window there is no display to wait

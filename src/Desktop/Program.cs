@@ -1,4 +1,4 @@
-using Cobble.Desktop;
-using Cobble.Desktop.CommandLine;
+using BusCity.Desktop;
+using BusCity.Desktop.CommandLine;
 
-return DesktopCommandLine.Build(DesktopApp.Run).Parse(args).Invoke();
+return DesktopCommandLine.Run(args, DesktopApp.Run);

@@ -3,7 +3,7 @@ using Cobble.Input;
 using Cobble.Logging;
 using Cobble.Storage;
 
-namespace Cobble.Desktop;
+namespace BusCity.Desktop;
 
 /// <summary>
 /// Keys every desktop window answers, whatever scene runs: F11 and Alt+Enter toggle full screen (the window comes
@@ -39,7 +39,7 @@ public sealed class WindowShortcuts
         var input = _engine.Input;
         var alt = input.GetKey(Key.LeftAlt) || input.GetKey(Key.RightAlt);
         if (input.GetKeyPressed(Key.F11) || (alt && input.GetKeyPressed(Key.Enter))) ToggleFullscreen();
-        if (input.GetKeyPressed(Key.F12)) TakeScreenshot(TimeProvider.System.GetLocalNow().DateTime);
+        if (input.GetKeyPressed(Key.F12)) TakeScreenshot(CalendarClock.LocalNow.DateTime);
     }
 
     public void ToggleFullscreen()

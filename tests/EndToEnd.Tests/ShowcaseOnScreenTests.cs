@@ -6,20 +6,16 @@ namespace Cobble.EndToEnd;
 /// <summary>Starts the real game in a window on a virtual screen and checks what it draws.</summary>
 public sealed class ShowcaseOnScreenTests(ITestOutputHelper output)
 {
-    [Fact]
+    [SkippableFact]
     public void The_showcase_draws_sky_ground_falling_boxes_the_ui_and_the_framework_form()
     {
         using var screen = VirtualScreen.TryStart();
-        if (screen == null)
-        {
-            output.WriteLine($"skipped: {VirtualScreen.LastError}");
-            return;
-        }
+        Skip.If(screen == null, VirtualScreen.LastError ?? "no virtual screen");
         var dir = Directory.CreateTempSubdirectory("buscity-e2e-");
         var shot = Path.Combine(dir.FullName, "showcase.png");
         var result = GameProcess.Run(
             ["--scene", "Showcase", "--windowed", "--size", "1280x720", "--run-for", "7", "--screenshot-at", $"5={shot}"],
-            screen.Display, dir.FullName, TimeSpan.FromSeconds(60));
+            screen!.Display, dir.FullName, TimeSpan.FromSeconds(60));
         output.WriteLine(result.Output);
         Assert.False(result.TimedOut, "the game did not exit after --run-for");
         Assert.Equal(0, result.ExitCode);
@@ -49,6 +45,18 @@ public sealed class ShowcaseOnScreenTests(ITestOutputHelper output)
         var result = GameProcess.Run(["--size", "huge"], null, dir.FullName, TimeSpan.FromSeconds(60));
         Assert.NotEqual(0, result.ExitCode);
         Assert.Contains("--size", result.Output);
+    }
+
+    [Fact]
+    public void Without_a_display_one_line_names_headless_and_the_start_up_error_code()
+    {
+        var dir = Directory.CreateTempSubdirectory("buscity-e2e-");
+        var result = GameProcess.Run([], "", dir.FullName, TimeSpan.FromSeconds(60));
+        output.WriteLine(result.Output);
+        Assert.Equal(11, result.ExitCode);
+        var line = Assert.Single(result.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains("--headless", line);
+        Assert.Contains("exit 11", line);
     }
 
     [Fact]

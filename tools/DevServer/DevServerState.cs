@@ -10,7 +10,11 @@ public sealed class DevServerState
 
     private readonly ConcurrentQueue<string> _reports = new();
     private readonly ConcurrentDictionary<string, byte> _endpoints = new(StringComparer.OrdinalIgnoreCase);
+    private readonly ConcurrentDictionary<string, int> _requestCounts = new(StringComparer.OrdinalIgnoreCase);
     private volatile string _region;
+    private volatile string? _gameInfoText;
+    private volatile string? _gameInfoEnvelope;
+    private volatile string? _regionReply;
 
     public DevServerState(DevServerOptions options)
     {
@@ -34,11 +38,40 @@ public sealed class DevServerState
         set => _region = value;
     }
 
+    /// <summary>Configuration text served (coded) instead of the configuration file; null serves the file.</summary>
+    public string? GameInfoText
+    {
+        get => _gameInfoText;
+        set => _gameInfoText = value;
+    }
+
+    /// <summary>Whole reply of the configuration request, sent as it is (not coded); null builds the envelope.</summary>
+    public string? GameInfoEnvelope
+    {
+        get => _gameInfoEnvelope;
+        set => _gameInfoEnvelope = value;
+    }
+
+    /// <summary>Whole reply of the region lookup, sent as it is; null answers from the region preset.</summary>
+    public string? RegionReply
+    {
+        get => _regionReply;
+        set => _regionReply = value;
+    }
+
     /// <summary>Names of the endpoints that take faults, as registered by <see cref="FaultFilter.WithFault{TBuilder}"/>.</summary>
     public IReadOnlyCollection<string> FaultableEndpoints => _endpoints.Keys.OrderBy(k => k, StringComparer.Ordinal).ToArray();
 
     /// <summary>Bodies of the user-data reports received, oldest first.</summary>
     public IReadOnlyList<string> Reports => _reports.ToArray();
+
+    /// <summary>Requests received so far by each endpoint that takes faults (under a fault or not).</summary>
+    public IReadOnlyDictionary<string, int> RequestCounts => _requestCounts.ToDictionary(p => p.Key, p => p.Value, StringComparer.OrdinalIgnoreCase);
+
+    /// <summary>Requests received so far by <paramref name="endpoint"/>.</summary>
+    public int RequestsTo(string endpoint) => _requestCounts.TryGetValue(endpoint, out var n) ? n : 0;
+
+    internal void CountRequest(string endpoint) => _requestCounts.AddOrUpdate(endpoint, 1, static (_, n) => n + 1);
 
     internal void RegisterEndpoint(string name) => _endpoints.TryAdd(name, 0);
 

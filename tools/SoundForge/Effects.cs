@@ -212,6 +212,67 @@ internal static class Effects
         return tr;
     }
 
+    /// <summary>The bus is parked: three rising bell tones, brighter than the passengers' stop bell.</summary>
+    public static Track ParkedChime()
+    {
+        var tr = new Track(1.6, loop: false);
+        float[] notes = [783.99f, 987.77f, 1174.66f];
+        for (var i = 0; i < tr.Length; i++)
+        {
+            var t = (float)i / Track.Rate;
+            var v = 0f;
+            for (var n = 0; n < notes.Length; n++)
+            {
+                var start = n * 0.16f;
+                if (t > start) v += Bell(t - start, notes[n]) * (n == notes.Length - 1 ? 0.5f : 0.38f);
+            }
+            tr.Add(i, v);
+        }
+        tr.Normalize(0.7f);
+        tr.Edges();
+        return tr;
+    }
+
+    /// <summary>The indicator relay: a short dry click with a hollow body, one per blink.</summary>
+    public static Track IndicatorTick()
+    {
+        var tr = new Track(0.09, loop: false);
+        var rng = new Random(17);
+        for (var i = 0; i < tr.Length; i++)
+        {
+            var t = (float)i / Track.Rate;
+            var click = (float)(rng.NextDouble() * 2 - 1) * MathF.Exp(-t * 260f);
+            var body = MathF.Sin(Tau * 1850f * t) * MathF.Exp(-t * 90f) * 0.6f + MathF.Sin(Tau * 620f * t) * MathF.Exp(-t * 60f) * 0.4f;
+            tr.Add(i, click * 0.7f + body);
+        }
+        tr.Normalize(0.6f);
+        tr.Edges();
+        return tr;
+    }
+
+    /// <summary>The doors closing: a short hiss, the panels meeting with a rubbery double thud.</summary>
+    public static Track DoorClose()
+    {
+        var tr = new Track(1.0, loop: false);
+        var rng = new Random(23);
+        var low = 0f;
+        for (var i = 0; i < tr.Length; i++)
+        {
+            var t = (float)i / Track.Rate;
+            var n = (float)(rng.NextDouble() * 2 - 1);
+            low += (n - low) * 0.2f;
+            var hiss = (n - low) * MathF.Exp(-MathF.Pow((t - 0.08f) / 0.1f, 2f)) * 0.7f;
+            var slide = low * (t > 0.1f && t < 0.7f ? 0.45f * MathF.Sin(MathF.PI * (t - 0.1f) / 0.6f) : 0f);
+            var thud = 0f;
+            if (t > 0.7f) thud += MathF.Sin(Tau * 95f * (t - 0.7f)) * MathF.Exp(-(t - 0.7f) * 22f);
+            if (t > 0.78f) thud += 0.6f * MathF.Sin(Tau * 70f * (t - 0.78f)) * MathF.Exp(-(t - 0.78f) * 20f);
+            tr.Add(i, hiss + slide + thud);
+        }
+        tr.Normalize(0.75f);
+        tr.Edges();
+        return tr;
+    }
+
     private static float Bell(float t, float f)
     {
         var env = MathF.Min(1f, t * 600f) * MathF.Exp(-t * 4.5f);

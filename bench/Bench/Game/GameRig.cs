@@ -25,12 +25,12 @@ internal sealed class GameRig : IDisposable
         {
             ComponentTypes.Register(typeof(Trellis.FrameworkService).Assembly);
             ComponentTypes.Register(typeof(TesselGame.XORUtil).Assembly);
-            ComponentTypes.Register(typeof(Desktop.DesktopApp).Assembly);
+            ComponentTypes.Register(typeof(BusCity.Desktop.DesktopApp).Assembly);
             s_typesRegistered = true;
         }
         Engine = new Engine(new EngineOptions
         {
-            AppName = Desktop.DesktopApp.AppName,
+            AppName = BusCity.Desktop.DesktopApp.AppName,
             AssetsRoot = assetsRoot ?? Path.Combine(AppContext.BaseDirectory, "Assets"),
             Clock = Clock,
             Graphics = window ?? new NullGraphicsDevice(1280, 720),
@@ -60,7 +60,7 @@ internal sealed class GameRig : IDisposable
     /// </summary>
     public double? LoadLevel(int level)
     {
-        Engine.Store?.SetInt("MyLevel", level);
+        Engine.Store?.SetInt(TesselGame.GamePrefs.MyLevel, level);
         var start = System.Diagnostics.Stopwatch.GetTimestamp();
         var scene = Engine.Scenes.LoadImmediately(LevelName(level));
         if (scene == null) return null;

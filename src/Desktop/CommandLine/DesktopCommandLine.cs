@@ -1,9 +1,9 @@
 using System.CommandLine;
 using System.Globalization;
-using Cobble.Desktop.Host;
+using BusCity.Desktop.Host;
 using Trellis.Resources;
 
-namespace Cobble.Desktop.CommandLine;
+namespace BusCity.Desktop.CommandLine;
 
 /// <summary>Parses the executable's command line into <see cref="DesktopOptions"/>.</summary>
 public static class DesktopCommandLine
@@ -23,22 +23,29 @@ public static class DesktopCommandLine
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Open full screen." };
         var size = new Option<string?>("--size") { Description = "Window size as WIDTHxHEIGHT, for example 1280x720.", HelpName = "WxH" };
         var headless = new Option<bool>("--headless") { Description = "Run without a window, sound or input (servers, tests, benchmarks)." };
-        var runFor = new Option<double?>("--run-for") { Description = "Exit after this many seconds of real time.", HelpName = "SECONDS" };
+        var runFor = new Option<double?>("--run-for") { Description = "Exit after this many seconds of real time (a number, 0 or more).", HelpName = "SECONDS", CustomParser = r => Number(r, "--run-for") };
         var shots = new Option<string[]>("--screenshot-at")
         {
             Description = "Save the frame at SECONDS as FILE.png; repeatable.",
             HelpName = "SECONDS=FILE.png",
             AllowMultipleArgumentsPerToken = false,
         };
-        var msaa = new Option<int>("--msaa") { Description = "Multisample anti-aliasing: 0 or 4.", DefaultValueFactory = _ => 0 };
+        var msaa = new Option<int?>("--msaa") { Description = "Multisample anti-aliasing: 0 or 4 (default: the Display option, on).", HelpName = "0|4", CustomParser = r => WholeNumber(r, "--msaa", "0 or 4", 0, 4) };
         var noVsync = new Option<bool>("--no-vsync") { Description = "Do not wait for the display between frames." };
         var scene = new Option<string?>("--scene") { Description = "Start with this scene instead of the first one.", HelpName = "NAME" };
-        var appType = new Option<int?>("--app-type") { Description = "The host's app type: 0 offline without ads (default), 1 ads on, 2 overseas.", HelpName = "N" };
+        var appType = new Option<int?>("--app-type") { Description = "The host's app type: 0 offline without ads (default), 1 ads on, 2 overseas.", HelpName = "N", CustomParser = r => WholeNumber(r, "--app-type", "a whole number, 0 or more", 0, int.MaxValue) };
         var adSdkFirst = new Option<bool>("--ad-sdk-first") { Description = "The host shows its splash ad before the login." };
         var moreGames = new Option<bool>("--more-games") { Description = "The host allows the page of more games." };
-        var language = new Option<int?>("--language") { Description = "The host's language number: 0 simplified Chinese (default), 14 English.", HelpName = "N" };
+        var language = new Option<int?>("--language")
+        {
+            Description = "The language number the host answers the game (8 simplified Chinese, 9 traditional Chinese, 14 English, 28 Korean); by default it answers the game's own language.",
+            HelpName = "N",
+            CustomParser = r => WholeNumber(r, "--language", "a whole number, 0 or more", 0, int.MaxValue),
+        };
         var noHost = new Option<bool>("--no-host") { Description = "Run without the desktop host: every host call fails and answers its default." };
         var unattended = new Option<bool>("--unattended") { Description = "The host agrees to the consent page and ends every ad and payment at once with success." };
+        var miniGame = new Option<bool>("--mini-game") { Description = "Play a mini-game host: the game gets a mini-game platform and runs the remote switch (configuration, region, report, login) and the heartbeat against the switch server." };
+        var switchServer = new Option<string?>("--switch-server") { Description = "The switch server's address for this run (e.g. http://127.0.0.1:9000/) instead of the build's SwUrl; the build's addresses under SwUrl move with it.", HelpName = "URL" };
         var resourceMode = new Option<string>("--resource-mode")
         {
             Description = "Where resources come from: package (shipped with the game, the default) or updatable (checked against the version server and downloaded before play).",
@@ -46,9 +53,19 @@ public static class DesktopCommandLine
             DefaultValueFactory = _ => "package",
         };
         resourceMode.AcceptOnlyFromAmong("package", "updatable");
-        var level = new Option<int?>("--level") { Description = "Start straight in the scene \"Level N\", skipping the start-up chain and the menu.", HelpName = "N" };
-        var bus = new Option<int?>("--bus") { Description = "With --level: drive bus N (1 to 4) instead of the one chosen last in the showroom.", HelpName = "N" };
-        var autopilot = new Option<bool>("--autopilot") { Description = "With --level: the autopilot drives the level; exit 0 when it is complete, non-zero with the reason otherwise. With --headless it runs on a fast fixed clock." };
+        var level = new Option<int?>("--level")
+        {
+            Description = $"Start straight in the scene \"Level N\" (N from 1 to {LevelCount}), skipping the start-up chain and the menu.",
+            HelpName = "N",
+            CustomParser = r => WholeNumber(r, "--level", $"a whole number from 1 to {LevelCount}", 1, LevelCount),
+        };
+        var bus = new Option<int?>("--bus")
+        {
+            Description = "With --level: drive bus N (1 to 4) instead of the one chosen last in the showroom.",
+            HelpName = "N",
+            CustomParser = r => WholeNumber(r, "--bus", "a whole number from 1 to 4", 1, 4),
+        };
+        var autopilot = new Option<bool>("--autopilot") { Description = "With --level: the autopilot drives the level; the exit code tells how it ended (see Exit codes). With --headless it runs on a fast fixed clock." };
         var driver = new Option<string>("--driver")
         {
             Description = "With --autopilot: who drives, the sure driver (expert, the default) or a first-time player at a keyboard (novice).",
@@ -57,33 +74,27 @@ public static class DesktopCommandLine
         };
         driver.AcceptOnlyFromAmong("expert", "novice");
 
-        var root = new RootCommand(Description)
+        var root = new RootCommand(Description + "\n\nExit codes: " + TesselGame.GameExitCodes.Table() + ".")
         {
             windowed, fullscreen, size, headless, runFor, shots, msaa, noVsync, scene,
-            appType, adSdkFirst, moreGames, language, noHost, unattended, resourceMode, level, bus, autopilot, driver,
+            appType, adSdkFirst, moreGames, language, noHost, unattended, miniGame, switchServer, resourceMode, level, bus, autopilot, driver,
         };
         root.Validators.Add(r =>
         {
             if (r.GetValue(windowed) && r.GetValue(fullscreen)) r.AddError("--windowed and --fullscreen exclude each other");
             if (r.GetValue(size) is { } s && !TryParseSize(s, out _, out _)) r.AddError($"--size '{s}' is not WIDTHxHEIGHT with both between 320 and 7680");
             // A value that did not parse is already reported by the parser; reading it again would throw.
-            if (Safe(() => r.GetValue(runFor)) is < 0) r.AddError("--run-for must not be negative");
-            if (Safe(() => (int?)r.GetValue(msaa)) is { } m && m is not (0 or 4)) r.AddError("--msaa must be 0 or 4");
+            if (ValueOrNull(r, msaa) is { } m && m is not (0 or 4)) r.AddError("--msaa takes 0 or 4");
             foreach (var shot in r.GetValue(shots) ?? [])
                 if (!TryParseShot(shot, out _)) r.AddError($"--screenshot-at '{shot}' is not SECONDS=FILE.png");
-            var appTypeValue = ValueOrNull(r, appType);
-            var languageValue = ValueOrNull(r, language);
-            if (appTypeValue is < 0) r.AddError("--app-type must not be negative");
-            if (languageValue is < 0) r.AddError("--language must not be negative");
-            var levelValue = ValueOrNull(r, level);
-            if (levelValue is < 1) r.AddError("--level must be 1 or more");
-            if (ValueOrNull(r, bus) is < 1 or > 4) r.AddError("--bus must be 1 to 4");
             if (r.GetResult(bus) != null && r.GetResult(level) == null) r.AddError("--bus needs --level N");
             if (r.GetValue(autopilot) && r.GetResult(level) == null) r.AddError("--autopilot needs --level N");
-            if (r.GetResult(driver) != null && !r.GetValue(autopilot)) r.AddError("--driver needs --autopilot");
+            if (r.GetResult(driver) is { Implicit: false } && !r.GetValue(autopilot)) r.AddError("--driver needs --autopilot");
             if (r.GetResult(level) != null && r.GetValue(scene) != null) r.AddError("--level and --scene exclude each other");
             if (r.GetValue(noHost) && (r.GetResult(appType) != null || r.GetValue(adSdkFirst) || r.GetValue(moreGames) || r.GetResult(language) != null || r.GetValue(unattended)))
                 r.AddError("--no-host excludes the host's other options");
+            if (r.GetValue(switchServer) is { } server && !IsServerAddress(server))
+                r.AddError($"--switch-server '{server}' is not an http:// or https:// address");
         });
         root.SetAction(r =>
         {
@@ -102,7 +113,7 @@ public static class DesktopCommandLine
                 Height = h,
                 RunFor = r.GetValue(runFor),
                 Screenshots = list,
-                Msaa = r.GetValue(msaa),
+                Msaa = r.GetValue(msaa) ?? 0,
                 Vsync = !r.GetValue(noVsync),
                 Scene = r.GetValue(scene),
                 ResourceMode = r.GetValue(resourceMode) == "updatable" ? ResourceMode.Updatable : ResourceMode.Package,
@@ -118,23 +129,49 @@ public static class DesktopCommandLine
                     Language = r.GetValue(language),
                     NoHost = r.GetValue(noHost),
                     Unattended = r.GetValue(unattended),
+                    MiniGame = r.GetValue(miniGame),
+                    SwitchServer = r.GetValue(switchServer),
                 },
             });
         });
         return root;
     }
 
-    // A number the parser could not read is already reported as an error; the checks then skip it.
-    private static T? Safe<T>(Func<T?> read) where T : struct
+    /// <summary>The game's levels, "Level 1" to "Level 15".</summary>
+    public const int LevelCount = 15;
+
+    /// <summary>The line after a command-line error, instead of the whole help.</summary>
+    public const string HelpHint = "Run with --help to see every option.";
+
+    // Numbers are read here so an error says in words what the option takes, not which type failed to parse.
+    private static int? WholeNumber(System.CommandLine.Parsing.ArgumentResult result, string name, string takes, int min, int max)
     {
-        try
-        {
-            return read();
-        }
-        catch (InvalidOperationException)
-        {
-            return null;
-        }
+        var text = result.Tokens.Count > 0 ? result.Tokens[^1].Value : "";
+        if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value) && value >= min && value <= max) return value;
+        result.AddError($"{name} takes {takes}; '{text}' is not one");
+        return null;
+    }
+
+    private static double? Number(System.CommandLine.Parsing.ArgumentResult result, string name)
+    {
+        var text = result.Tokens.Count > 0 ? result.Tokens[^1].Value : "";
+        if (double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var value) && value >= 0 && double.IsFinite(value)) return value;
+        result.AddError($"{name} takes a number of seconds, 0 or more; '{text}' is not one");
+        return null;
+    }
+
+    /// <summary>
+    /// Parses and runs: a command line with errors prints each error and one line pointing to --help (not the
+    /// whole help) and returns <see cref="TesselGame.GameExitCode.CommandLineError"/> without starting anything.
+    /// </summary>
+    public static int Run(string[] args, Func<DesktopOptions, int> run, TextWriter? errors = null)
+    {
+        var parsed = Build(run).Parse(args);
+        if (parsed.Errors.Count == 0) return parsed.Invoke();
+        errors ??= Console.Error;
+        foreach (var error in parsed.Errors) errors.WriteLine(error.Message);
+        errors.WriteLine(HelpHint);
+        return (int)TesselGame.GameExitCode.CommandLineError;
     }
 
     private static int? ValueOrNull(System.CommandLine.Parsing.CommandResult r, Option<int?> option)
@@ -148,6 +185,9 @@ public static class DesktopCommandLine
             return null;
         }
     }
+
+    public static bool IsServerAddress(string text) =>
+        Uri.TryCreate(text, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps);
 
     public static bool TryParseSize(string text, out int width, out int height)
     {

@@ -1,7 +1,7 @@
-using Cobble.Desktop.Host;
+using BusCity.Desktop.Host;
 using Trellis.Resources;
 
-namespace Cobble.Desktop.CommandLine;
+namespace BusCity.Desktop.CommandLine;
 
 /// <summary>What the command line asked for.</summary>
 public sealed record DesktopOptions
@@ -15,7 +15,8 @@ public sealed record DesktopOptions
     /// <summary>Real seconds after which the game exits by itself; null runs until closed.</summary>
     public double? RunFor { get; init; }
     public IReadOnlyList<ScreenshotRequest> Screenshots { get; init; } = [];
-    public int Msaa { get; init; }
+    /// <summary>Multisample anti-aliasing, 0 or 4; null takes the stored Display option.</summary>
+    public int? Msaa { get; init; }
     public bool Vsync { get; init; } = true;
     /// <summary>Scene to start with instead of the first scene of the build list.</summary>
     public string? Scene { get; init; }

@@ -3,9 +3,10 @@ using System.Text;
 using Cobble.Hosting;
 using Cobble.Logging;
 using TesselGame;
+using Trellis.Localization;
 using static TesselGame.Constant;
 
-namespace Cobble.Desktop.Host;
+namespace BusCity.Desktop.Host;
 
 /// <summary>
 /// The desktop's stand-in for the phone's native layer. It answers the game's 26 bridge methods (matched
@@ -38,13 +39,25 @@ public sealed class DesktopHost : IHostBridge
     {
         ArgumentNullException.ThrowIfNull(settings);
         Settings = settings;
-        Texts = new HostTexts(settings.UsesChinese);
         AddMethods();
     }
 
     public HostSettings Settings { get; }
 
-    public HostTexts Texts { get; }
+    /// <summary>The texts of the host's pages, in <see cref="PageLanguage"/>.</summary>
+    public HostTexts Texts => HostTexts.For(PageLanguage);
+
+    /// <summary>
+    /// The language of the host's pages: the game's, so the consent page already speaks the language the game
+    /// will (the launch settles it before any page shows); before the game has one, the system's.
+    /// </summary>
+    public Language PageLanguage => GameLanguage?.Invoke() is { } l && l != Language.Unspecified ? l : SystemLanguage;
+
+    /// <summary>Reads the game's current language; set by <see cref="Attach"/> (tests may set their own).</summary>
+    public Func<Language?>? GameLanguage { get; set; }
+
+    /// <summary>The system's language, as the game's localization reads it at start.</summary>
+    public Language SystemLanguage { get; init; } = Language.English;
 
     /// <summary>The last bridge calls and callbacks, for the QA panel and for tests.</summary>
     public HostCallLog Calls { get; } = new();
@@ -94,6 +107,7 @@ public sealed class DesktopHost : IHostBridge
         ArgumentNullException.ThrowIfNull(engine);
         if (_engine != null) throw new InvalidOperationException("the host already serves an engine");
         _engine = engine;
+        GameLanguage ??= () => Trellis.ServiceRegistry.For(engine).Get<LocalizationService>()?.Language;
         engine.AfterDraw += () => Update(engine.Time.UnscaledDeltaTime);
     }
 
@@ -151,7 +165,6 @@ public sealed class DesktopHost : IHostBridge
             {
                 case HostPageKind.SplashAd:
                     Remove(page);
-                    SendCallback(nameof(AppMsgReceiver.OnSplashAdFinish), bool.TrueString);
                     break;
                 case HostPageKind.RewardedVideo:
                     Remove(page);
@@ -188,7 +201,6 @@ public sealed class DesktopHost : IHostBridge
                 break;
             case (HostPageKind.SplashAd, _):
                 Remove(page);
-                SendCallback(nameof(AppMsgReceiver.OnSplashAdFinish), bool.TrueString);
                 break;
             case (HostPageKind.RewardedVideo, _):
                 Remove(page);
@@ -210,6 +222,18 @@ public sealed class DesktopHost : IHostBridge
                 Remove(page);
                 break;
         }
+    }
+
+    /// <summary>
+    /// Takes down a page that could not be shown (drawing it failed): it ends as if closed, so a splash ad still
+    /// reports its end and the game never waits on a page nobody can see.
+    /// </summary>
+    public void Drop(HostPage page, string reason)
+    {
+        ArgumentNullException.ThrowIfNull(page);
+        if (!_pages.Contains(page)) return;
+        Log.Warning(LogChannel.App, $"host: the page {page.Kind} could not be shown ({LogText.Outside(reason)}); it is closed");
+        Remove(page);
     }
 
     /// <summary>The first page of <paramref name="kind"/> on screen, or null.</summary>
@@ -267,7 +291,8 @@ public sealed class DesktopHost : IHostBridge
         Add(AdMethodName.ContactCustomerService, none, HostResultType.None, _ =>
             Void(ShowPage(new HostPage(HostPageKind.CustomerService, Texts.CustomerServiceTitle, Texts.CustomerServiceBody, "", 0, HostButton.Close))));
         Add(AdMethodName.PrivacyPolicy, [typeof(string), typeof(bool)], HostResultType.None, a => Void(ShowPrivacy((string)a[0], (bool)a[1])));
-        Add(AdMethodName.GetAppLanguage, none, HostResultType.Int, _ => Settings.Language);
+        // The game's own language unless the settings file or --language names one.
+        Add(AdMethodName.GetAppLanguage, none, HostResultType.Int, _ => Settings.Language ?? (int)PageLanguage);
         Add(AdMethodName.Quit, none, HostResultType.None, _ =>
         {
             _engine?.Host.Quit();
@@ -285,9 +310,10 @@ public sealed class DesktopHost : IHostBridge
 
     private static object? Void(bool _) => null;
 
+    // The game waits for OnSplashAdFinish in every case: also when no ad is shown, and whichever way a shown
+    // one goes (its time is up, skipped, replaced, or it cannot be drawn), because removing a splash page ends it.
     private bool ShowSplashAd()
     {
-        // The game waits for this callback in every case, also when no ad is shown.
         if (!Settings.ShowsAds || Settings.Unattended)
         {
             SendCallback(nameof(AppMsgReceiver.OnSplashAdFinish), bool.TrueString);
@@ -395,21 +421,27 @@ public sealed class DesktopHost : IHostBridge
 
     private bool RemoveAll(HostPageKind kind)
     {
-        var removed = false;
+        var removed = 0;
         for (var i = _pages.Count - 1; i >= 0; i--)
         {
             if (_pages[i].Kind != kind) continue;
             _pages.RemoveAt(i);
-            removed = true;
+            removed++;
         }
-        if (removed) PagesVersion++;
-        return removed;
+        if (removed == 0) return false;
+        PagesVersion++;
+        if (kind == HostPageKind.SplashAd) EndSplashAd();
+        return true;
     }
 
     private void Remove(HostPage page)
     {
-        if (_pages.Remove(page)) PagesVersion++;
+        if (!_pages.Remove(page)) return;
+        PagesVersion++;
+        if (page.Kind == HostPageKind.SplashAd) EndSplashAd();
     }
+
+    private void EndSplashAd() => SendCallback(nameof(AppMsgReceiver.OnSplashAdFinish), bool.TrueString);
 
     private HostCallException Refuse(double at, string method, string shownArgs, string reason, Exception? inner = null)
     {

@@ -1,4 +1,4 @@
-namespace Cobble.Desktop.Host;
+namespace BusCity.Desktop.Host;
 
 /// <summary>The last bridge calls and callbacks of the host, oldest dropped first.</summary>
 public sealed class HostCallLog

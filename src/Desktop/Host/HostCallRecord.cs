@@ -1,4 +1,4 @@
-namespace Cobble.Desktop.Host;
+namespace BusCity.Desktop.Host;
 
 /// <summary>One line of the host's call log: a bridge call with its answer, or a callback the host sent.</summary>
 /// <param name="AtSeconds">Real seconds since start.</param>

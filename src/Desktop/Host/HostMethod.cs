@@ -1,6 +1,6 @@
 using Cobble.Hosting;
 
-namespace Cobble.Desktop.Host;
+namespace BusCity.Desktop.Host;
 
 /// <summary>
 /// One method the host answers: its name, its parameter types and what it returns. A call is matched

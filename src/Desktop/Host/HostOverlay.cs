@@ -4,7 +4,7 @@ using Cobble.Logging;
 using Cobble.Rendering;
 using Cobble.UI;
 
-namespace Cobble.Desktop.Host;
+namespace BusCity.Desktop.Host;
 
 /// <summary>
 /// Draws the desktop host's pages above the game and takes their clicks. While a page covers the game
@@ -34,6 +34,7 @@ public sealed class HostOverlay : IOverlay
     private readonly HostQaPanel _panel;
     private readonly List<Hit> _hits = [];
     private readonly List<RectF> _blockingRects = [];
+    private readonly List<(HostPage Page, string Reason)> _failedPages = [];
     private FontAsset? _ownFont;
     private bool _ownFontTried;
     private Hit? _pressed;
@@ -107,8 +108,18 @@ public sealed class HostOverlay : IOverlay
             // Pages beneath a covering page are drawn but take no clicks.
             var interactive = top == null || ReferenceEquals(page, top);
             if (page.IsModal && ReferenceEquals(page, top)) _painter.Rect(screen, Dim);
-            DrawPage(page, screen, scale, interactive);
+            try
+            {
+                DrawPage(page, screen, scale, interactive);
+            }
+            catch (Exception ex)
+            {
+                // A page that cannot be drawn is taken down after this pass, so nothing waits on it unseen.
+                _failedPages.Add((page, ex.Message));
+            }
         }
+        foreach (var (page, reason) in _failedPages) _host.Drop(page, reason);
+        _failedPages.Clear();
         DrawToasts(screen, scale);
         if (_panel.IsOpen) _panel.Draw(screen);
         if (font != null) _engine.UI.RequestFontRebuild(font);

@@ -1,4 +1,4 @@
-namespace Cobble.Desktop.Host;
+namespace BusCity.Desktop.Host;
 
 /// <summary>The host's command-line options: each one given replaces the settings file's value.</summary>
 public sealed record HostOverrides
@@ -21,6 +21,12 @@ public sealed record HostOverrides
     /// <summary>--unattended: consent agreed and every ad and payment ended with success at once.</summary>
     public bool Unattended { get; init; }
 
+    /// <summary>--mini-game: the executable plays a mini-game host.</summary>
+    public bool MiniGame { get; init; }
+
+    /// <summary>--switch-server URL: the switch server's address for this run instead of the build's.</summary>
+    public string? SwitchServer { get; init; }
+
     /// <summary>The file's settings with the options given here laid over them.</summary>
     public HostSettings ApplyTo(HostSettings file) => file with
     {
@@ -29,5 +35,6 @@ public sealed record HostOverrides
         MoreGamesAllowed = MoreGames || file.MoreGamesAllowed,
         Language = Language ?? file.Language,
         Unattended = Unattended,
+        MiniGame = MiniGame,
     };
 }

@@ -1,4 +1,4 @@
-namespace Cobble.Desktop.Host;
+namespace BusCity.Desktop.Host;
 
 /// <summary>One page the host shows: what it says, its buttons and, for timed pages, the seconds left.</summary>
 public sealed class HostPage

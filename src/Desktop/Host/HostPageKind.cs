@@ -1,4 +1,4 @@
-namespace Cobble.Desktop.Host;
+namespace BusCity.Desktop.Host;
 
 /// <summary>The pages the desktop host draws above the game.</summary>
 public enum HostPageKind

@@ -2,7 +2,7 @@ using System.Numerics;
 using Cobble.Rendering;
 using Cobble.UI;
 
-namespace Cobble.Desktop.Host;
+namespace BusCity.Desktop.Host;
 
 /// <summary>
 /// Text and box drawing for the host's pages with one font: the game's default font when it has one

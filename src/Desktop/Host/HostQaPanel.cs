@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Text;
 using Cobble.Input;
 
-namespace Cobble.Desktop.Host;
+namespace BusCity.Desktop.Host;
 
 /// <summary>
 /// The host's panel for testers: what the host answers, what is on screen, the last bridge calls with

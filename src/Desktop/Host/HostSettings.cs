@@ -1,4 +1,4 @@
-namespace Cobble.Desktop.Host;
+namespace BusCity.Desktop.Host;
 
 /// <summary>
 /// What the desktop host answers the game: read from the host's settings file, then overridden by the
@@ -15,8 +15,8 @@ public sealed record HostSettings
     /// <summary>Answer to "MoreWonderfulAllowed".</summary>
     public bool MoreGamesAllowed { get; init; }
 
-    /// <summary>Answer to "GetAppLanguage": 0 simplified Chinese, otherwise a language number (14 English).</summary>
-    public int Language { get; init; }
+    /// <summary>Answer to "GetAppLanguage" (a language number: 8 simplified Chinese, 9 traditional Chinese, 14 English, 28 Korean); null answers the game's own language.</summary>
+    public int? Language { get; init; }
 
     /// <summary>Web address "MoreWonderful" opens; empty shows the host's own page of games instead.</summary>
     public string MoreGamesUrl { get; init; } = "";
@@ -27,9 +27,13 @@ public sealed record HostSettings
     /// </summary>
     public bool Unattended { get; init; }
 
-    /// <summary>True when ads are shown at all (every app type but 0).</summary>
-    public bool ShowsAds => AppType != 0;
+    /// <summary>
+    /// The executable plays a mini-game host (--mini-game): the game gets a mini-game platform object, runs the
+    /// remote switch against the switch server, and the host shows the ads that platform lets through.
+    /// Command line only.
+    /// </summary>
+    public bool MiniGame { get; init; }
 
-    /// <summary>True when the host's own pages are in Chinese (language 0, or a Chinese language number).</summary>
-    public bool UsesChinese => Language is 0 or 8 or 9;
+    /// <summary>True when ads are shown at all: every app type but 0, and on a mini-game host (whose switch decides).</summary>
+    public bool ShowsAds => AppType != 0 || MiniGame;
 }

@@ -3,7 +3,7 @@ using System.Text.Json.Nodes;
 using Cobble.Logging;
 using Cobble.Storage;
 
-namespace Cobble.Desktop.Host;
+namespace BusCity.Desktop.Host;
 
 /// <summary>
 /// The host's settings file: JSON in the user's config folder (host.json), for example
@@ -63,7 +63,7 @@ public static class HostSettingsFile
             AppType = ReadCount(root, "appType", defaults.AppType, source),
             AdSdkFirst = ReadBool(root, "adSdkFirst", defaults.AdSdkFirst, source),
             MoreGamesAllowed = ReadBool(root, "moreGames", defaults.MoreGamesAllowed, source),
-            Language = ReadCount(root, "language", defaults.Language, source),
+            Language = ReadOptionalCount(root, "language", source),
             MoreGamesUrl = ReadText(root, "moreGamesUrl", defaults.MoreGamesUrl, source),
         };
     }
@@ -76,6 +76,10 @@ public static class HostSettingsFile
         Warn(source, name, "a whole number, 0 or more", node);
         return fallback;
     }
+
+    // Absent (or unreadable) means "not set": the host then answers the game's own value.
+    private static int? ReadOptionalCount(JsonObject root, string name, string source) =>
+        ReadCount(root, name, -1, source) is var value and >= 0 ? value : null;
 
     private static bool ReadBool(JsonObject root, string name, bool fallback, string source)
     {

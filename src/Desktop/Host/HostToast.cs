@@ -1,4 +1,4 @@
-namespace Cobble.Desktop.Host;
+namespace BusCity.Desktop.Host;
 
 /// <summary>A short message shown near the bottom of the screen for a few seconds.</summary>
 public sealed class HostToast

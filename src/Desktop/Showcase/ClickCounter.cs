@@ -1,7 +1,7 @@
 using System.Globalization;
 using Cobble.UI;
 
-namespace Cobble.Desktop.Showcase;
+namespace BusCity.Desktop.Showcase;
 
 /// <summary>Counts clicks on the showcase button and shows the count on its label.</summary>
 public sealed class ClickCounter : Component

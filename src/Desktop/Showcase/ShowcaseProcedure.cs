@@ -2,7 +2,7 @@ using Cobble.Logging;
 using Trellis.Procedures;
 using Trellis.UI;
 
-namespace Cobble.Desktop.Showcase;
+namespace BusCity.Desktop.Showcase;
 
 /// <summary>The showcase's one procedure: on entering it opens the welcome form through the form service.</summary>
 public sealed class ShowcaseProcedure : Procedure

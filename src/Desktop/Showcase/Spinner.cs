@@ -1,5 +1,5 @@
 
-namespace Cobble.Desktop.Showcase;
+namespace BusCity.Desktop.Showcase;
 
 /// <summary>Turns its object about the world up axis at a steady rate (degrees per game second).</summary>
 public sealed class Spinner : Component

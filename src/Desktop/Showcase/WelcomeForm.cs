@@ -3,7 +3,7 @@ using Trellis;
 using Trellis.Motion;
 using Trellis.UI;
 
-namespace Cobble.Desktop.Showcase;
+namespace BusCity.Desktop.Showcase;
 
 /// <summary>A small form that fades in, pops its logo in and keeps it breathing; its button closes it.</summary>
 public sealed class WelcomeForm : FormLogic

@@ -38,7 +38,9 @@ public sealed partial class AssetStore
             Finish(request);
             return;
         }
-        if (_cache.ContainsKey((request.Path, request.Type)))
+        full = Redirected(request.Path, full);
+        request.FullPath = full;
+        if (_cache.ContainsKey((full, request.Type)))
         {
             Finish(request);
             return;
@@ -111,11 +113,11 @@ public sealed partial class AssetStore
         var error = request.Error;
         if (error == null)
         {
-            if (!_cache.TryGetValue((request.Path, request.Type), out asset))
+            if (!_cache.TryGetValue((request.FullPath, request.Type), out asset))
             {
                 try
                 {
-                    asset = Decode(request.Type, request.Path, request.Bytes!);
+                    asset = Decode(request.Type, request.Path, request.FullPath, request.Bytes!);
                 }
                 catch (AssetLoadException ex)
                 {

@@ -18,7 +18,8 @@ public sealed partial class AssetStore : IDisposable
 {
     private readonly Engine _engine;
     private readonly string _rootFull;
-    private readonly Dictionary<(string Path, Type Type), object> _cache = [];
+    // Keyed by the file actually read, so a replaced asset loads afresh while earlier users keep the old one.
+    private readonly Dictionary<(string File, Type Type), object> _cache = [];
     // Templates being built right now, to catch one that places itself.
     private readonly HashSet<string> _templatesBuilding = new(StringComparer.Ordinal);
     private bool _disposed;
@@ -32,6 +33,12 @@ public sealed partial class AssetStore : IDisposable
 
     /// <summary>The asset folder; every asset path is relative to it.</summary>
     public string Root { get; }
+
+    /// <summary>
+    /// Replaces chosen assets with files elsewhere (the resource loader's verified downloads); null: every asset comes
+    /// from <see cref="Root"/>. Loads already made keep what they got.
+    /// </summary>
+    public IAssetRedirect? Redirect { get; set; }
 
     /// <summary>
     /// Another store, over <paramref name="root"/>, that decodes with this engine (downloaded resources beside the
@@ -53,7 +60,7 @@ public sealed partial class AssetStore : IDisposable
             Log.Warning(LogChannel.Engine, $"asset path '{path}' refused: {problem}");
             return false;
         }
-        return File.Exists(full);
+        return File.Exists(Redirected(path, full));
     }
 
     /// <summary>A text file, read as UTF-8 (see <see cref="TextAsset"/>).</summary>
@@ -89,9 +96,9 @@ public sealed partial class AssetStore : IDisposable
         ObjectDisposedException.ThrowIf(_disposed, this);
         path = AssetPath.Canonical(path);
         var full = Resolve(path);
-        if (_cache.TryGetValue((path, type), out var cached)) return cached;
+        if (_cache.TryGetValue((full, type), out var cached)) return cached;
         if (!IsSupportedType(type)) throw new AssetLoadException(path, $"there is no loader for assets of type {type.Name}");
-        return Decode(type, path, ReadFile(path, full));
+        return Decode(type, path, full, ReadFile(path, full));
     }
 
     /// <summary>Reads a file without caching it (scene files, the build list).</summary>
@@ -103,9 +110,16 @@ public sealed partial class AssetStore : IDisposable
 
     private string Resolve(string path)
     {
-        if (AssetPath.TryGetFullPath(_rootFull, path, out var full, out var problem)) return full;
+        if (AssetPath.TryGetFullPath(_rootFull, path, out var full, out var problem)) return Redirected(path, full);
         Log.Error(LogChannel.Engine, $"asset path '{path}' refused: {problem}");
         throw new AssetLoadException(path ?? "", problem);
+    }
+
+    /// <summary>The file to read for a checked path: the redirect's when it names one, else the shipped one.</summary>
+    private string Redirected(string path, string shipped)
+    {
+        var redirect = Redirect;
+        return redirect != null && redirect.TryRedirect(path, out var other) ? other : shipped;
     }
 
     private static byte[] ReadFile(string path, string full)
@@ -128,9 +142,9 @@ public sealed partial class AssetStore : IDisposable
     };
 
     /// <summary>Turns file bytes into the asset and caches it; a cached asset wins (two async loads of one file).</summary>
-    private object Decode(Type type, string path, byte[] bytes)
+    private object Decode(Type type, string path, string full, byte[] bytes)
     {
-        if (_cache.TryGetValue((path, type), out var cached)) return cached;
+        if (_cache.TryGetValue((full, type), out var cached)) return cached;
         var name = Path.GetFileNameWithoutExtension(path);
         object asset;
         try
@@ -151,7 +165,7 @@ public sealed partial class AssetStore : IDisposable
         {
             throw new AssetLoadException(path, ex.Message, ex);
         }
-        _cache[(path, type)] = asset;
+        _cache[(full, type)] = asset;
         return asset;
     }
 

@@ -15,6 +15,9 @@ internal sealed class PendingAssetLoad
 
     public Type Type { get; }
     public string Path { get; }
+
+    /// <summary>The file read for it (the shipped one or a redirect's), set before the read starts.</summary>
+    public string FullPath { get; set; } = "";
     public int Priority { get; }
 
     /// <summary>Order of the request, to keep equal priorities first come, first served.</summary>

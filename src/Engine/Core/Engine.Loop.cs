@@ -5,8 +5,17 @@ namespace Cobble;
 
 public sealed partial class Engine
 {
-    /// <summary>Most physics steps run in one frame; the rest of a long stall is dropped.</summary>
+    /// <summary>Most physics steps run in one frame; the rest of a long stall is dropped (and counted).</summary>
     public int MaxPhysicsStepsPerFrame { get; set; } = 16;
+
+    /// <summary>Least real time between two "cannot keep up" warnings; drops in between are summed into the next one.</summary>
+    public const float DroppedStepWarningInterval = 15f;
+
+    /// <summary>Physics steps dropped by <see cref="MaxPhysicsStepsPerFrame"/> since the engine started.</summary>
+    public long DroppedPhysicsSteps { get; private set; }
+
+    private int _droppedSinceWarning;
+    private double _lastDropWarningAt = double.NegativeInfinity;
 
     /// <summary>Runs one frame with the real step read from the clock.</summary>
     public void Tick()
@@ -79,7 +88,9 @@ public sealed partial class Engine
         RunFirstFrames();
 
         var physicsStart = System.Diagnostics.Stopwatch.GetTimestamp();
-        RunPhysicsSteps(dt);
+        var dropped = RunPhysicsSteps(dt);
+        if (dropped > 0) NoteDroppedSteps(dropped);
+        if (_droppedSinceWarning > 0) WarnDroppedSteps();
         var physicsMs = System.Diagnostics.Stopwatch.GetElapsedTime(physicsStart).TotalMilliseconds;
 
         RunFirstFrames();
@@ -115,21 +126,46 @@ public sealed partial class Engine
         RunDestroyQueue();
         Scenes.RunPendingLoads();
         CompactLists();
+        // The player's choices of this frame reach the disk without anyone saving (a write in the background).
+        Store?.SaveBehind();
         var totalMs = System.Diagnostics.Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds;
-        LastFrame = new FrameTimings(totalMs - physicsMs - renderMs, physicsMs, renderMs, totalMs);
+        LastFrame = new FrameTimings(totalMs - physicsMs - renderMs, physicsMs, renderMs, totalMs, Time.PhysicsStepsThisFrame, dropped);
     }
 
-    private void RunPhysicsSteps(float dt)
+    private void NoteDroppedSteps(int dropped)
+    {
+        DroppedPhysicsSteps += dropped;
+        _droppedSinceWarning += dropped;
+    }
+
+    /// <summary>Says, at most every <see cref="DroppedStepWarningInterval"/> seconds of real time, how many steps were dropped.</summary>
+    private void WarnDroppedSteps()
+    {
+        var now = Time.UnscaledTime;
+        if (now - _lastDropWarningAt < DroppedStepWarningInterval) return;
+        var count = _droppedSinceWarning;
+        var since = double.IsNegativeInfinity(_lastDropWarningAt) ? 0 : now - _lastDropWarningAt;
+        _droppedSinceWarning = 0;
+        _lastDropWarningAt = now;
+        Log.Warning(LogChannel.Loop,
+            $"frame loop: cannot keep up, dropped {count} physics steps ({count * Time.PhysicsStep:F2} s of game time)" +
+            (since > 0 ? $" in the last {since:F0} s" : ""));
+    }
+
+    /// <summary>Runs the physics steps the frame's game time asks for; returns how many the cap dropped.</summary>
+    private int RunPhysicsSteps(float dt)
     {
         var step = Time.PhysicsStep;
         _physicsAccumulator += dt;
         var steps = 0;
+        var dropped = 0;
         Time.PhysicsStepsThisFrame = 0;
         // A tiny epsilon keeps 0.02 s frames at exactly one step despite float rounding.
         while (_physicsAccumulator + 1e-6 >= step)
         {
             if (steps >= MaxPhysicsStepsPerFrame)
             {
+                dropped = (int)((_physicsAccumulator + 1e-6) / step);
                 _physicsAccumulator = 0;
                 break;
             }
@@ -151,6 +187,7 @@ public sealed partial class Engine
         if (_physicsAccumulator < 0) _physicsAccumulator = 0;
         Time.PhysicsStepsThisFrame = steps;
         Time.PhysicsInterpolation = step > 0f ? Math.Clamp((float)(_physicsAccumulator / step), 0f, 1f) : 0f;
+        return dropped;
     }
 
     private void RunPosted()

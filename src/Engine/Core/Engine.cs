@@ -121,5 +121,6 @@ public sealed partial class Engine : IDisposable
         Assets.Dispose();
         Graphics.Dispose();
         AudioDevice.Dispose();
+        Store?.WaitForPendingWrite();
     }
 }

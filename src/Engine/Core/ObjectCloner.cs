@@ -53,11 +53,20 @@ internal static class ObjectCloner
 
     private static void RemapFields(object copy, Dictionary<object, object> map)
     {
+        // Runtime state starts over at the value the type declares (a field written "= -2" reads -2 in the
+        // copy), taken from a fresh instance so that collections it starts with are the copy's own.
+        object? fresh = null;
+        var freshMade = false;
         foreach (var f in FieldsOf(copy.GetType()))
         {
             if (f.IsDefined(typeof(RuntimeStateAttribute)))
             {
-                f.SetValue(copy, f.FieldType.IsValueType ? Activator.CreateInstance(f.FieldType) : null);
+                if (!freshMade)
+                {
+                    fresh = FreshInstance(copy.GetType());
+                    freshMade = true;
+                }
+                f.SetValue(copy, fresh != null ? f.GetValue(fresh) : f.FieldType.IsValueType ? Activator.CreateInstance(f.FieldType) : null);
                 continue;
             }
             var value = f.GetValue(copy);
@@ -101,6 +110,19 @@ internal static class ObjectCloner
             }
             default:
                 return value;
+        }
+    }
+
+    // A type without a parameterless constructor (or one that throws) falls back to each field's zero value.
+    private static object? FreshInstance(Type type)
+    {
+        try
+        {
+            return Activator.CreateInstance(type, nonPublic: true);
+        }
+        catch (Exception ex) when (ex is MissingMethodException or TargetInvocationException or MemberAccessException)
+        {
+            return null;
         }
     }
 

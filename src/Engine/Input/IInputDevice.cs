@@ -3,8 +3,10 @@ using System.Numerics;
 namespace Cobble.Input;
 
 /// <summary>
-/// Raw input from the backend, read once per frame by <see cref="InputState"/>. The null device
-/// reports nothing pressed; tests drive input through <see cref="ScriptedInputDevice"/>.
+/// Raw input from the backend, read once per frame by <see cref="InputState"/>: the level of every key and
+/// button, and the presses the device collected as events since the last poll, so a press that was also let
+/// go before the poll still counts. The null device reports nothing pressed; tests drive input through
+/// <see cref="ScriptedInputDevice"/>.
 /// </summary>
 public interface IInputDevice
 {
@@ -18,6 +20,15 @@ public interface IInputDevice
     /// <summary>Characters typed since the last poll (for text fields and the debug console).</summary>
     void ReadTypedChars(List<int> into);
     void Poll();
+
+    /// <summary>True when the key went down at least once since the previous poll, even if it is up again now.</summary>
+    bool WasKeyPressed(Key key) => false;
+
+    /// <summary>True when the button went down at least once since the previous poll, even if it is up again now.</summary>
+    bool WasMouseButtonPressed(MouseButton button) => false;
+
+    /// <summary>True when the pad's button went down at least once since the previous poll, even if it is up again now.</summary>
+    bool WasGamepadButtonPressed(int pad, GamepadButton button) => false;
 
     /// <summary>Shows or hides the mouse cursor over the window; devices without a cursor ignore it.</summary>
     void SetCursorVisible(bool visible) { }

@@ -6,7 +6,9 @@ namespace Cobble.Input;
 /// <summary>
 /// This frame's input, read once from the device at the start of the frame so that every
 /// component sees the same picture. "Pressed" and "released" are true for exactly the one frame
-/// in which the state changed. The left mouse button doubles as a single touch.
+/// in which the state changed. A press the device saw as an event but that ended before the frame
+/// (a quick tap on a slow frame, a scripted click) still counts: held and pressed in this frame,
+/// released in the next. The left mouse button doubles as a single touch.
 /// </summary>
 public sealed class InputState
 {
@@ -25,6 +27,9 @@ public sealed class InputState
     private bool[] _previousMouse = new bool[MouseButtonCount];
     private bool[] _padButtons = new bool[MaxGamepads * PadButtonCount];
     private bool[] _previousPadButtons = new bool[MaxGamepads * PadButtonCount];
+    private readonly bool[] _keyPressed = new bool[KeyCount];
+    private readonly bool[] _mousePressed = new bool[MouseButtonCount];
+    private readonly bool[] _padPressed = new bool[MaxGamepads * PadButtonCount];
     private readonly bool[] _padConnected = new bool[MaxGamepads];
     private readonly float[] _padAxes = new float[MaxGamepads * PadAxisCount];
     private readonly List<int> _typedChars = [];
@@ -84,14 +89,13 @@ public sealed class InputState
 
     public bool GetKey(Key key) => IsKey(key) && _keys[(int)key];
 
-    public bool GetKeyPressed(Key key) => IsKey(key) && _keys[(int)key] && !_previousKeys[(int)key];
+    public bool GetKeyPressed(Key key) => IsKey(key) && _keyPressed[(int)key];
 
     public bool GetKeyReleased(Key key) => IsKey(key) && !_keys[(int)key] && _previousKeys[(int)key];
 
     public bool GetMouseButton(MouseButton button) => IsButton(button) && _mouse[(int)button];
 
-    public bool GetMouseButtonPressed(MouseButton button) =>
-        IsButton(button) && _mouse[(int)button] && !_previousMouse[(int)button];
+    public bool GetMouseButtonPressed(MouseButton button) => IsButton(button) && _mousePressed[(int)button];
 
     public bool GetMouseButtonReleased(MouseButton button) =>
         IsButton(button) && !_mouse[(int)button] && _previousMouse[(int)button];
@@ -102,7 +106,7 @@ public sealed class InputState
         PadButtonIndex(pad, button) is var i && i >= 0 && _padButtons[i];
 
     public bool GetGamepadButtonPressed(int pad, GamepadButton button) =>
-        PadButtonIndex(pad, button) is var i && i >= 0 && _padButtons[i] && !_previousPadButtons[i];
+        PadButtonIndex(pad, button) is var i && i >= 0 && _padPressed[i];
 
     public bool GetGamepadButtonReleased(int pad, GamepadButton button) =>
         PadButtonIndex(pad, button) is var i && i >= 0 && !_padButtons[i] && _previousPadButtons[i];
@@ -132,17 +136,19 @@ public sealed class InputState
         _keys[0] = false;
         for (var k = 1; k < KeyCount; k++)
         {
-            var down = _device.IsKeyDown((Key)k);
-            _keys[k] = down;
-            anyPressed |= down && !_previousKeys[k];
+            var evented = _device.WasKeyPressed((Key)k);
+            _keys[k] = _device.IsKeyDown((Key)k) || evented;
+            _keyPressed[k] = _keys[k] && (!_previousKeys[k] || evented);
+            anyPressed |= _keyPressed[k];
         }
 
         (_previousMouse, _mouse) = (_mouse, _previousMouse);
         for (var b = 0; b < MouseButtonCount; b++)
         {
-            var down = _device.IsMouseButtonDown((MouseButton)b);
-            _mouse[b] = down;
-            anyPressed |= down && !_previousMouse[b];
+            var evented = _device.WasMouseButtonPressed((MouseButton)b);
+            _mouse[b] = _device.IsMouseButtonDown((MouseButton)b) || evented;
+            _mousePressed[b] = _mouse[b] && (!_previousMouse[b] || evented);
+            anyPressed |= _mousePressed[b];
         }
 
         var position = _device.MousePosition;
@@ -159,9 +165,10 @@ public sealed class InputState
             for (var b = 0; b < PadButtonCount; b++)
             {
                 var i = (pad * PadButtonCount) + b;
-                var down = connected && _device.IsGamepadButtonDown(pad, (GamepadButton)b);
-                _padButtons[i] = down;
-                anyPressed |= down && !_previousPadButtons[i];
+                var evented = connected && _device.WasGamepadButtonPressed(pad, (GamepadButton)b);
+                _padButtons[i] = (connected && _device.IsGamepadButtonDown(pad, (GamepadButton)b)) || evented;
+                _padPressed[i] = _padButtons[i] && (!_previousPadButtons[i] || evented);
+                anyPressed |= _padPressed[i];
             }
             for (var a = 0; a < PadAxisCount; a++)
                 _padAxes[(pad * PadAxisCount) + a] = connected ? ApplyDeadZone(_device.GetGamepadAxis(pad, (GamepadAxis)a)) : 0f;
@@ -178,7 +185,7 @@ public sealed class InputState
     {
         var held = _mouse[(int)MouseButton.Left];
         var was = _previousMouse[(int)MouseButton.Left];
-        if (held && !was)
+        if (_mousePressed[(int)MouseButton.Left])
         {
             _touch = new Touch(MousePosition, Vector2.Zero, TouchPhase.Began);
         }

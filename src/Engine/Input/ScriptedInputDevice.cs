@@ -5,7 +5,8 @@ namespace Cobble.Input;
 /// <summary>
 /// An input device driven by code: tests and the autopilot set keys, buttons, sticks and the
 /// mouse, and <see cref="InputState"/> reads them at the start of the next frame like real input.
-/// State stays as set until changed, so a key pressed once stays held.
+/// State stays as set until changed, so a key pressed once stays held. The Tap methods report a press that
+/// also ended before the next poll, as an event-collecting device does for a quick tap.
 /// </summary>
 public sealed class ScriptedInputDevice : IInputDevice
 {
@@ -18,6 +19,12 @@ public sealed class ScriptedInputDevice : IInputDevice
     private readonly bool[] _padButtons = new bool[InputState.MaxGamepads * PadButtonCount];
     private readonly float[] _padAxes = new float[InputState.MaxGamepads * PadAxisCount];
     private readonly Queue<int> _typed = new();
+    private readonly bool[] _tappedKeys = new bool[(int)Key.Count];
+    private readonly bool[] _tappedMouse = new bool[3];
+    private readonly bool[] _tappedPad = new bool[InputState.MaxGamepads * PadButtonCount];
+    private readonly bool[] _polledKeys = new bool[(int)Key.Count];
+    private readonly bool[] _polledMouse = new bool[3];
+    private readonly bool[] _polledPad = new bool[InputState.MaxGamepads * PadButtonCount];
 
     /// <summary>Cursor position in window pixels.</summary>
     public Vector2 MousePosition { get; set; }
@@ -95,5 +102,39 @@ public sealed class ScriptedInputDevice : IInputDevice
         while (_typed.TryDequeue(out var c)) into.Add(c);
     }
 
-    public void Poll() { }
+    /// <summary>A key pressed and let go again before the next poll: the level stays up, the press is an event.</summary>
+    public void Tap(Key key)
+    {
+        if (key > Key.None && key < Key.Count) _tappedKeys[(int)key] = true;
+    }
+
+    /// <summary>A mouse button pressed and let go again before the next poll.</summary>
+    public void TapMouseButton(MouseButton button)
+    {
+        if ((uint)button < _tappedMouse.Length) _tappedMouse[(int)button] = true;
+    }
+
+    /// <summary>A pad button pressed and let go again before the next poll.</summary>
+    public void TapGamepadButton(int pad, GamepadButton button)
+    {
+        if ((uint)pad < _padConnected.Length && (uint)button < PadButtonCount) _tappedPad[(pad * PadButtonCount) + (int)button] = true;
+    }
+
+    public bool WasKeyPressed(Key key) => key > Key.None && key < Key.Count && _polledKeys[(int)key];
+
+    public bool WasMouseButtonPressed(MouseButton button) => (uint)button < _polledMouse.Length && _polledMouse[(int)button];
+
+    public bool WasGamepadButtonPressed(int pad, GamepadButton button) =>
+        IsGamepadAvailable(pad) && (uint)button < PadButtonCount && _polledPad[(pad * PadButtonCount) + (int)button];
+
+    /// <summary>Hands the taps made since the last poll to this poll's readers.</summary>
+    public void Poll()
+    {
+        Array.Copy(_tappedKeys, _polledKeys, _tappedKeys.Length);
+        Array.Copy(_tappedMouse, _polledMouse, _tappedMouse.Length);
+        Array.Copy(_tappedPad, _polledPad, _tappedPad.Length);
+        Array.Clear(_tappedKeys);
+        Array.Clear(_tappedMouse);
+        Array.Clear(_tappedPad);
+    }
 }

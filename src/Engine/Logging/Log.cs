@@ -16,7 +16,7 @@ public static class Log
     internal const LogChannel DefaultChannel = LogChannel.Engine;
 
     private static readonly string[] s_levelNames = ["Info", "Warning", "Error"];
-    private static readonly string[] s_channelNames = ["Engine", "Framework", "App"];
+    private static readonly string[] s_channelNames = ["Engine", "Framework", "App", "Loop"];
     private static readonly long s_startTimestamp = Stopwatch.GetTimestamp();
     private static readonly ConsoleLogSink s_console = new();
     private static readonly Lock s_gate = new();
@@ -103,6 +103,17 @@ public static class Log
     public static void Error(LogChannel channel, [InterpolatedStringHandlerArgument("channel")] ref LogErrorHandler message)
     {
         if (message.IsEnabled) Write(LogLevel.Error, channel, message.ToStringAndClear(), null);
+    }
+
+    /// <summary>
+    /// A line from a native library (drawing, sound): it goes to the log file and the sinks but never to the
+    /// console, so a player's terminal stays quiet. Dropped below <see cref="MinimumLevel"/>; its warnings and
+    /// errors are kept even while the engine's channel is muted.
+    /// </summary>
+    public static void Library(LogLevel level, string message)
+    {
+        if (level < s_minimumLevel || (level == LogLevel.Info && !s_engineOutputEnabled)) return;
+        Write(level, DefaultChannel, message, null, console: false);
     }
 
     public static void AddSink(ILogSink sink)
@@ -193,16 +204,16 @@ public static class Log
         file?.Dispose();
     }
 
-    private static void Write(LogLevel level, LogChannel channel, string message, Exception? exception)
+    private static void Write(LogLevel level, LogChannel channel, string message, Exception? exception, bool console = true)
     {
-        if (!IsEnabled(level, channel) && !(exception != null && level == LogLevel.Error && level >= s_minimumLevel)) return;
+        if (console && !IsEnabled(level, channel) && !(exception != null && level == LogLevel.Error && level >= s_minimumLevel)) return;
 
         message ??= string.Empty;
         double time = Stopwatch.GetElapsedTime(s_startTimestamp).TotalSeconds;
         string line = FormatLine(time, level, channel, message, exception);
         var entry = new LogEntry(time, level, channel, message, exception, line);
 
-        if (s_consoleEnabled) s_console.Write(in entry);
+        if (console && s_consoleEnabled) s_console.Write(in entry);
         s_file?.Enqueue(line);
 
         var sinks = s_sinks;

@@ -7,7 +7,9 @@ namespace Cobble.Storage;
 
 /// <summary>
 /// Small persistent store of named ints, floats and strings (player settings, progress), kept in memory and
-/// written to one file by <see cref="Save"/>. Use it from one thread.
+/// written to one file by <see cref="Save"/>, or by itself: an engine that holds the store calls
+/// <see cref="SaveBehind"/> at the end of every frame, so a change reaches the disk a frame or two after it is
+/// made, without blocking the frame and without anyone calling <see cref="Save"/>. Use it from one thread.
 /// <para>
 /// Reading a key as another type: an int read with <see cref="GetFloat"/> gives its value; every other
 /// mismatch (a float read as int, a string read as a number, a number read as a string) gives the default.
@@ -16,7 +18,9 @@ namespace Cobble.Storage;
 /// Saving writes <c>file.tmp</c> next to the file, flushes it to the disk and renames it over the file, so a
 /// crash or kill at any moment leaves either the old or the new file, never a mix. A leftover temp file found
 /// at open is deleted. A main file that cannot be read is moved aside as <c>file.corrupt-N</c> (never
-/// replacing an earlier one), a warning is logged, and the store starts empty.
+/// replacing an earlier one), a warning is logged, and the store starts empty. A readable file with an entry the
+/// store cannot read (an unknown type, a number its type cannot hold, a value of the wrong kind) loses that entry
+/// alone, with a warning naming its key; the others load.
 /// </para>
 /// </summary>
 public sealed class KeyValueStore
@@ -29,7 +33,15 @@ public sealed class KeyValueStore
     private readonly Dictionary<string, StoreValue> _entries = new(StringComparer.Ordinal);
     private readonly ArrayBufferWriter<byte> _buffer = new(4096);
     private readonly string _tempPath;
+    // One file write at a time, in the background or in Save; a snapshot older than the one on disk is never written.
+    private readonly Lock _fileLock = new();
     private Utf8JsonWriter? _json;
+    private long _changeVersion;
+    private long _writtenVersion;
+    private long _failedVersion = -1;
+    private Task? _behind;
+    private byte[]? _behindBytes;
+    private long _behindVersion;
 
     /// <summary>Opens the store kept at <paramref name="filePath"/>; a missing file is an empty store. Never throws for file problems.</summary>
     public KeyValueStore(string filePath)
@@ -48,7 +60,7 @@ public sealed class KeyValueStore
     public string FilePath { get; }
 
     /// <summary>True when values changed since the last load or successful save.</summary>
-    public bool IsDirty { get; private set; }
+    public bool IsDirty => _changeVersion != Volatile.Read(ref _writtenVersion);
 
     public int Count => _entries.Count;
 
@@ -100,7 +112,7 @@ public sealed class KeyValueStore
     {
         ArgumentException.ThrowIfNullOrEmpty(key);
         if (!_entries.Remove(key)) return false;
-        IsDirty = true;
+        _changeVersion++;
         return true;
     }
 
@@ -108,7 +120,7 @@ public sealed class KeyValueStore
     {
         if (_entries.Count == 0) return;
         _entries.Clear();
-        IsDirty = true;
+        _changeVersion++;
     }
 
     /// <summary>
@@ -118,28 +130,73 @@ public sealed class KeyValueStore
     public bool Save()
     {
         if (!IsDirty) return true;
-        try
-        {
-            _buffer.ResetWrittenCount();
-            if (_json is null) _json = new Utf8JsonWriter(_buffer, KeyValueStoreFormat.WriterOptions);
-            else _json.Reset(_buffer);
-            KeyValueStoreFormat.Write(_json, _entries);
+        var version = _changeVersion;
+        return WriteSnapshot(Serialize(), version, retryFailed: true);
+    }
 
-            Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-            using (var stream = new FileStream(_tempPath, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0))
-            {
-                stream.Write(_buffer.WrittenSpan);
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(_tempPath, FilePath, overwrite: true);
-            IsDirty = false;
-            return true;
-        }
-        catch (Exception ex)
+    /// <summary>
+    /// Starts writing the values in the background when they changed since the last write (main thread, once a frame;
+    /// nothing happens and nothing is allocated while nothing changed). A write still running is left to finish first,
+    /// and a write that failed is not tried again until the values change once more (or <see cref="Save"/> is called).
+    /// </summary>
+    public void SaveBehind()
+    {
+        if (!IsDirty || _changeVersion == Volatile.Read(ref _failedVersion)) return;
+        if (_behind is { IsCompleted: false }) return;
+        var version = _changeVersion;
+        var bytes = Serialize().ToArray();
+        (_behindBytes, _behindVersion) = (bytes, version);
+        _behind = Task.Run(() => WriteSnapshot(bytes, version, retryFailed: false));
+    }
+
+    /// <summary>
+    /// Returns once the background write still on its way is on disk (before the process or the folder goes): writes
+    /// that snapshot here if it has not started yet, else waits for it; the background then finds it written.
+    /// </summary>
+    public void WaitForPendingWrite()
+    {
+        if (_behind is null or { IsCompleted: true } || _behindBytes == null) return;
+        WriteSnapshot(_behindBytes, _behindVersion, retryFailed: false);
+    }
+
+    private ReadOnlySpan<byte> Serialize()
+    {
+        _buffer.ResetWrittenCount();
+        if (_json is null) _json = new Utf8JsonWriter(_buffer, KeyValueStoreFormat.WriterOptions);
+        else _json.Reset(_buffer);
+        KeyValueStoreFormat.Write(_json, _entries);
+        return _buffer.WrittenSpan;
+    }
+
+    /// <summary>
+    /// Writes one snapshot atomically unless a newer one is on disk already (or, without <paramref name="retryFailed"/>,
+    /// this one failed before); any thread.
+    /// </summary>
+    private bool WriteSnapshot(ReadOnlySpan<byte> bytes, long version, bool retryFailed)
+    {
+        lock (_fileLock)
         {
-            TryDelete(_tempPath);
-            Log.Error(LogChannel.Engine, $"could not save settings to '{FilePath}'", ex);
-            return false;
+            if (version <= Volatile.Read(ref _writtenVersion)) return true;
+            if (!retryFailed && version <= Volatile.Read(ref _failedVersion)) return false;
+            try
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+                using (var stream = new FileStream(_tempPath, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0))
+                {
+                    stream.Write(bytes);
+                    stream.Flush(flushToDisk: true);
+                }
+                File.Move(_tempPath, FilePath, overwrite: true);
+                Volatile.Write(ref _writtenVersion, version);
+                return true;
+            }
+            catch (Exception ex)
+            {
+                TryDelete(_tempPath);
+                Volatile.Write(ref _failedVersion, version);
+                Log.Error(LogChannel.Engine, $"could not save settings to '{FilePath}'", ex);
+                return false;
+            }
         }
     }
 
@@ -150,7 +207,7 @@ public sealed class KeyValueStore
         ref var slot = ref CollectionsMarshal.GetValueRefOrAddDefault(_entries, key, out bool existed);
         if (existed && slot.Equals(value)) return;
         slot = value;
-        IsDirty = true;
+        _changeVersion++;
     }
 
     private void DiscardUnfinishedSave()
@@ -175,7 +232,12 @@ public sealed class KeyValueStore
             else
             {
                 byte[] bytes = File.ReadAllBytes(FilePath);
-                if (KeyValueStoreFormat.TryRead(bytes, _entries, out problem)) return;
+                var dropped = new List<(string Key, string Reason)>();
+                if (KeyValueStoreFormat.TryRead(bytes, _entries, out problem, dropped))
+                {
+                    ReportDropped(dropped);
+                    return;
+                }
             }
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
@@ -188,6 +250,33 @@ public sealed class KeyValueStore
         Log.Warning(LogChannel.Engine, keptAs is null
             ? $"settings file '{FilePath}' is unreadable ({problem}) and could not be moved aside; starting empty"
             : $"settings file '{FilePath}' is unreadable ({problem}); kept it as '{keptAs}' and started empty");
+    }
+
+    private void ReportDropped(List<(string Key, string Reason)> dropped)
+    {
+        const int Shown = 20;
+        for (int i = 0; i < dropped.Count && i < Shown; i++)
+            Log.Warning(LogChannel.Engine, $"settings file '{FilePath}': entry '{ForLog(dropped[i].Key)}' cannot be read ({dropped[i].Reason}); dropped, the other entries are kept");
+        if (dropped.Count > Shown)
+            Log.Warning(LogChannel.Engine, $"settings file '{FilePath}': {dropped.Count - Shown} more unreadable entries dropped");
+    }
+
+    /// <summary>A key from the file, fit for a log line: control characters escaped, at most 80 characters.</summary>
+    private static string ForLog(string key)
+    {
+        if (key.Length == 0) return "(empty)";
+        var builder = new System.Text.StringBuilder(Math.Min(key.Length, 80) + 8);
+        foreach (char c in key)
+        {
+            if (builder.Length >= 80)
+            {
+                builder.Append('…');
+                break;
+            }
+            if (char.IsControl(c)) builder.Append("\\u").Append(((int)c).ToString("x4", System.Globalization.CultureInfo.InvariantCulture));
+            else builder.Append(c);
+        }
+        return builder.ToString();
     }
 
     /// <summary>Moves the damaged file to the first free <c>.corrupt-N</c> name (copies it if it cannot be moved).</summary>

@@ -43,6 +43,9 @@ public sealed class FontAsset : IDisposable
 
     public string Name { get; }
 
+    /// <summary>The font file it was made from.</summary>
+    public ReadOnlyMemory<byte> FileBytes => _ttf;
+
     /// <summary>Number of characters the device fonts carry (or will after the next rebuild).</summary>
     public int CodepointCount => _codepoints.Count;
 

@@ -18,7 +18,7 @@ namespace Trellis.Config;
 public sealed class ConfigService : FrameworkService
 {
     private readonly Dictionary<string, ConfigValue> _values = new(StringComparer.Ordinal);
-    private bool _warnedNoEvents;
+    private readonly ServiceEvents _events = new(nameof(ConfigService));
 
     public int Count => _values.Count;
 
@@ -168,14 +168,5 @@ public sealed class ConfigService : FrameworkService
         events.Fire(this, e);
     }
 
-    private EventService? Events()
-    {
-        var events = Service<EventService>();
-        if (events == null && !_warnedNoEvents)
-        {
-            _warnedNoEvents = true;
-            Log.Warning(LogChannel.Framework, "the config service finds no event service; load results are not reported");
-        }
-        return events;
-    }
+    private EventService? Events() => _events.Target(Service<EventService>());
 }

@@ -21,7 +21,7 @@ namespace Trellis.DataTables;
 public sealed class DataTableService : FrameworkService
 {
     private readonly Dictionary<(Type RowType, string Name), DataTableBase> _tables = [];
-    private bool _warnedNoEvents;
+    private readonly ServiceEvents _events = new(nameof(DataTableService));
 
     /// <summary>When true a bad row is skipped and the load goes on; when false (default) the load stops and fails there.</summary>
     public bool SkipBadRows { get; set; }
@@ -225,16 +225,7 @@ public sealed class DataTableService : FrameworkService
         events.Fire(this, e);
     }
 
-    private EventService? Events()
-    {
-        var events = Service<EventService>();
-        if (events == null && !_warnedNoEvents)
-        {
-            _warnedNoEvents = true;
-            Log.Warning(LogChannel.Framework, "the data table service finds no event service; load results are not reported");
-        }
-        return events;
-    }
+    private EventService? Events() => _events.Target(Service<EventService>());
 
     private static string Describe(Type rowType, string name) => name.Length == 0 ? rowType.FullName ?? rowType.Name : $"{rowType.FullName}.{name}";
 }

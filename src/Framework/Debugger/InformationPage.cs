@@ -64,6 +64,8 @@ public sealed class InformationPage : IDebuggerPage
         canvas.Field("Update (ms)", engine.LastFrame.UpdateMs, "F2");
         canvas.Field("Physics (ms)", engine.LastFrame.PhysicsMs, "F2");
         canvas.Field("Render (ms)", engine.LastFrame.RenderMs, "F2");
+        canvas.Field("Physics steps", engine.LastFrame.PhysicsSteps);
+        canvas.Field("Dropped steps (total)", engine.DroppedPhysicsSteps);
         canvas.Field("Frame count", time.FrameCount);
 
         canvas.Section("Time");

@@ -19,6 +19,9 @@ internal sealed class DownloadQueue
     private readonly DownloadSpeedMeter _speed = new();
     private int _nextSerialId;
     private bool _shutDown;
+    // The engine's unscaled clock at the last update: the stall limit runs on while the game is paused, and
+    // a test moves it by stepping frames.
+    private double _now;
 
     public DownloadQueue(IDownloadListener? listener)
     {
@@ -29,7 +32,7 @@ internal sealed class DownloadQueue
     /// <summary>How many downloads run at once; a change applies to the next start.</summary>
     public int AgentCount { get; set; } = 3;
 
-    /// <summary>Seconds without any data (headers or body) after which a download fails.</summary>
+    /// <summary>Seconds of the engine's unscaled time without any data (headers or body) after which a download fails.</summary>
     public float Timeout { get; set; } = 30f;
 
     public int TotalAgentCount => Math.Max(1, AgentCount);
@@ -40,15 +43,18 @@ internal sealed class DownloadQueue
     /// <summary>Bytes per second received over about the last second.</summary>
     public float CurrentSpeed => _speed.BytesPerSecond;
 
-    /// <summary>Queues a download of <paramref name="downloadUri"/> into <paramref name="downloadPath"/>; returns its serial id (0 once shut down).</summary>
-    public int Add(string downloadPath, string downloadUri, object? userData, IDownloadListener? observer = null)
+    /// <summary>
+    /// Queues a download of <paramref name="downloadUri"/> into <paramref name="downloadPath"/>; returns its serial id (0 once
+    /// shut down). A body longer than <paramref name="maxLength"/> bytes (when 0 or more) fails the download.
+    /// </summary>
+    public int Add(string downloadPath, string downloadUri, object? userData, IDownloadListener? observer = null, long maxLength = -1)
     {
         if (_shutDown)
         {
             Log.Warning(LogChannel.Framework, $"download of '{downloadUri}' refused: the downloads are shut down");
             return 0;
         }
-        var task = new DownloadTask(++_nextSerialId, downloadPath, downloadUri, userData, observer);
+        var task = new DownloadTask(++_nextSerialId, downloadPath, downloadUri, userData, observer, maxLength);
         _waiting.Add(task);
         return task.SerialId;
     }
@@ -80,10 +86,11 @@ internal sealed class DownloadQueue
         _working.Clear();
     }
 
-    /// <summary>Main thread, once a frame.</summary>
-    public void Update(float realDeltaTime)
+    /// <summary>Main thread, once a frame, with the frame's unscaled step and the engine's unscaled clock.</summary>
+    public void Update(float realDeltaTime, double now)
     {
         if (_shutDown) return;
+        _now = now;
         long arrived = 0;
         _stepping.AddRange(_working);
         foreach (var task in _stepping)
@@ -98,7 +105,12 @@ internal sealed class DownloadQueue
                 task.ReportedLength = received;
                 Notify(task, static (l, t) => l.OnDownloadProgress(t));
             }
-            if (!finished || !_working.Remove(task)) continue;
+            if (!finished)
+            {
+                WatchStall(task);
+                continue;
+            }
+            if (!_working.Remove(task)) continue;
             task.Cancellation.Dispose();
             if (task.Error == null) Notify(task, static (l, t) => l.OnDownloadSucceeded(t));
             else Notify(task, static (l, t) => l.OnDownloadFailed(t));
@@ -111,10 +123,29 @@ internal sealed class DownloadQueue
             var task = _waiting[0];
             _waiting.RemoveAt(0);
             _working.Add(task);
-            var timeout = TimeSpan.FromSeconds(Timeout > 0 ? Timeout : 30f);
+            task.LastSignAt = _now;
+            task.SeenSigns = 0;
+            var timeout = StallLimit;
             _ = Task.Run(() => HttpFileFetcher.RunAsync(_client, task, timeout));
             Notify(task, static (l, t) => l.OnDownloadStarted(t));
         }
+    }
+
+    private float StallLimit => Timeout > 0 ? Timeout : 30f;
+
+    /// <summary>Cancels a running download that has shown no sign of life for the stall limit.</summary>
+    private void WatchStall(DownloadTask task)
+    {
+        var signs = task.Signs;
+        if (signs != task.SeenSigns)
+        {
+            task.SeenSigns = signs;
+            task.LastSignAt = _now;
+            return;
+        }
+        if (task.Stalled || _now - task.LastSignAt < StallLimit) return;
+        task.MarkStalled();
+        task.Cancellation.Cancel();
     }
 
     private void Notify(DownloadTask task, Action<IDownloadListener, DownloadTask> call)

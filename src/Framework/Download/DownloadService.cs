@@ -19,7 +19,7 @@ public sealed class DownloadService : FrameworkService, IShutdownListener, IDown
     private DownloadQueue? _queue;
     private int _agentCount = 3;
     private float _timeout = DefaultTimeout;
-    private bool _warnedNoEvents;
+    private readonly ServiceEvents _events = new(nameof(DownloadService));
 
     /// <summary>How many downloads run at once (scene field; at least 1).</summary>
     public int AgentCount
@@ -70,9 +70,9 @@ public sealed class DownloadService : FrameworkService, IShutdownListener, IDown
         return Queue.Add(downloadPath, downloadUri ?? "", userData);
     }
 
-    /// <summary>The resource loader's way in: the same queue and events, plus its own listener for this download.</summary>
-    internal int AddObservedDownload(string downloadPath, string downloadUri, object? userData, IDownloadListener observer) =>
-        Queue.Add(downloadPath, downloadUri, userData, observer);
+    /// <summary>The resource loader's way in: the same queue and events, plus its own listener and the length the file may have.</summary>
+    internal int AddObservedDownload(string downloadPath, string downloadUri, object? userData, IDownloadListener observer, long maxLength) =>
+        Queue.Add(downloadPath, downloadUri, userData, observer, maxLength);
 
     /// <summary>Drops a waiting download or cancels a running one; no further events come for it. False if unknown.</summary>
     public bool RemoveDownload(int serialId) => Queue.Remove(serialId);
@@ -82,7 +82,7 @@ public sealed class DownloadService : FrameworkService, IShutdownListener, IDown
 
     public void OnFrameworkShutdown() => _queue?.Shutdown();
 
-    protected override void OnFrame() => _queue?.Update(Engine.Time.UnscaledDeltaTime);
+    protected override void OnFrame() => _queue?.Update(Engine.Time.UnscaledDeltaTime, Engine.Time.RealTimeSinceStartup);
 
     protected override void OnDestroyed()
     {
@@ -143,14 +143,5 @@ public sealed class DownloadService : FrameworkService, IShutdownListener, IDown
         events.Fire(this, e);
     }
 
-    private EventService? Events()
-    {
-        var events = Service<EventService>();
-        if (events == null && !_warnedNoEvents)
-        {
-            _warnedNoEvents = true;
-            Log.Warning(LogChannel.Framework, "the download service finds no event service; download events are dropped");
-        }
-        return events;
-    }
+    private EventService? Events() => _events.Target(Service<EventService>());
 }

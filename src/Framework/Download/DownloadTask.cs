@@ -7,10 +7,13 @@ namespace Trellis.Download;
 internal sealed class DownloadTask
 {
     private long _received;
+    private long _signs;
     private volatile bool _finished;
+    private volatile bool _stalled;
 
-    public DownloadTask(int serialId, string downloadPath, string downloadUri, object? userData, IDownloadListener? observer)
+    public DownloadTask(int serialId, string downloadPath, string downloadUri, object? userData, IDownloadListener? observer, long maxLength = -1)
     {
+        MaxLength = maxLength;
         SerialId = serialId;
         DownloadPath = downloadPath;
         DownloadUri = downloadUri;
@@ -25,6 +28,9 @@ internal sealed class DownloadTask
 
     /// <summary>A listener of this task alone (the resource loader's), heard after the queue's own.</summary>
     public IDownloadListener? Observer { get; }
+
+    /// <summary>Most bytes the body may have; a longer one is cut off and fails the download. Below 0: no limit.</summary>
+    public long MaxLength { get; }
 
     public CancellationTokenSource Cancellation { get; } = new();
 
@@ -45,7 +51,26 @@ internal sealed class DownloadTask
 
     public int HashCode { get; private set; }
 
-    internal void AddReceived(long count) => Interlocked.Add(ref _received, count);
+    /// <summary>Worker: how many signs of life (headers, body chunks) arrived; the stall limit watches it.</summary>
+    public long Signs => Interlocked.Read(ref _signs);
+
+    /// <summary>Main thread: <see cref="Signs"/> when the queue last saw it change, and the queue's clock then.</summary>
+    public long SeenSigns { get; set; } = -1;
+
+    public double LastSignAt { get; set; }
+
+    /// <summary>Set by the main thread, before cancelling, when the stall limit ran out.</summary>
+    public bool Stalled => _stalled;
+
+    internal void MarkStalled() => _stalled = true;
+
+    internal void AddSign() => Interlocked.Increment(ref _signs);
+
+    internal void AddReceived(long count)
+    {
+        Interlocked.Add(ref _received, count);
+        Interlocked.Increment(ref _signs);
+    }
 
     internal void ResetReceived() => Interlocked.Exchange(ref _received, 0);
 

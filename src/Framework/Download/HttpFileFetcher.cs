@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Buffers;
 using System.Net;
 using Trellis.Resources;
@@ -7,7 +8,9 @@ namespace Trellis.Download;
 /// <summary>
 /// Fetches one URI into a file off the main thread: the body goes to "path.download" and is renamed over
 /// the path only once complete, so a cut-off download never leaves a half file under the real name. The
-/// CRC-32 of the bytes is computed on the way. A stall longer than the timeout (no bytes, no headers) fails.
+/// CRC-32 of the bytes is computed on the way. The queue cancels a download that stalls longer than its limit
+/// (no bytes, no headers) on the engine's clock; this side only reports the signs of life. A body longer than
+/// the task's <see cref="DownloadTask.MaxLength"/> fails too (read no further than that).
 /// </summary>
 internal static class HttpFileFetcher
 {
@@ -29,7 +32,7 @@ internal static class HttpFileFetcher
     };
 
     /// <summary>Runs the download; never throws, the outcome ends up on <paramref name="task"/> once the files are settled.</summary>
-    public static async Task RunAsync(HttpClient client, DownloadTask task, TimeSpan stallTimeout)
+    public static async Task RunAsync(HttpClient client, DownloadTask task, float stallLimitSeconds)
     {
         var partial = task.DownloadPath + PartialSuffix;
         string? error = null;
@@ -37,20 +40,20 @@ internal static class HttpFileFetcher
         var crc = Crc32.Initial;
         try
         {
-            error = await FetchAsync(client, task, partial, stallTimeout, (n, data) =>
+            error = await FetchAsync(client, task, partial, (n, data) =>
             {
                 crc = Crc32.Append(crc, data);
                 total += n;
             }).ConfigureAwait(false);
             if (error == null) File.Move(partial, task.DownloadPath, overwrite: true);
         }
+        catch (OperationCanceledException) when (task.Stalled)
+        {
+            error = string.Create(CultureInfo.InvariantCulture, $"no data for {stallLimitSeconds:0.##} s (timed out)");
+        }
         catch (OperationCanceledException) when (task.Cancellation.IsCancellationRequested)
         {
             error = "the download was cancelled";
-        }
-        catch (OperationCanceledException)
-        {
-            error = $"no data for {stallTimeout.TotalSeconds:0.##} s (timed out)";
         }
         catch (Exception ex)
         {
@@ -65,12 +68,15 @@ internal static class HttpFileFetcher
     private delegate void ChunkSink(int count, ReadOnlySpan<byte> data);
 
     /// <summary>Streams the body into <paramref name="partial"/>; the reason it failed, or null.</summary>
-    private static async Task<string?> FetchAsync(HttpClient client, DownloadTask task, string partial, TimeSpan stallTimeout, ChunkSink sink)
+    private static async Task<string?> FetchAsync(HttpClient client, DownloadTask task, string partial, ChunkSink sink)
     {
-        using var limit = CancellationTokenSource.CreateLinkedTokenSource(task.Cancellation.Token);
-        limit.CancelAfter(stallTimeout);
-        using var response = await client.GetAsync(task.DownloadUri, HttpCompletionOption.ResponseHeadersRead, limit.Token).ConfigureAwait(false);
+        var token = task.Cancellation.Token;
+        using var response = await client.GetAsync(task.DownloadUri, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
+        task.AddSign();
         if (!response.IsSuccessStatusCode) return $"the server answered {(int)response.StatusCode} {response.ReasonPhrase}";
+        var max = task.MaxLength;
+        var announced = response.Content.Headers.ContentLength;
+        if (max >= 0 && announced > max) return $"the server announces {announced} bytes, more than the {max} bytes expected; not downloaded";
 
         var folder = Path.GetDirectoryName(partial);
         if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
@@ -78,7 +84,7 @@ internal static class HttpFileFetcher
         var buffer = ArrayPool<byte>.Shared.Rent(BufferSize);
         try
         {
-            var body = await response.Content.ReadAsStreamAsync(limit.Token).ConfigureAwait(false);
+            var body = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
             await using (body.ConfigureAwait(false))
             {
                 var file = new FileStream(partial, FileMode.Create, FileAccess.Write, FileShare.None, 0, FileOptions.Asynchronous);
@@ -86,10 +92,11 @@ internal static class HttpFileFetcher
                 {
                     while (true)
                     {
-                        limit.CancelAfter(stallTimeout);
-                        var count = await body.ReadAsync(buffer.AsMemory(0, BufferSize), limit.Token).ConfigureAwait(false);
+                        var count = await body.ReadAsync(buffer.AsMemory(0, BufferSize), token).ConfigureAwait(false);
                         if (count == 0) break;
-                        await file.WriteAsync(buffer.AsMemory(0, count), limit.Token).ConfigureAwait(false);
+                        // Never more than expected on disk: a server that keeps sending is cut off here.
+                        if (max >= 0 && total + count > max) return $"the body is longer than the {max} bytes expected; cut off";
+                        await file.WriteAsync(buffer.AsMemory(0, count), token).ConfigureAwait(false);
                         sink(count, buffer.AsSpan(0, count));
                         total += count;
                         task.AddReceived(count);

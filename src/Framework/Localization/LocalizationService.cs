@@ -19,7 +19,7 @@ public sealed class LocalizationService : FrameworkService
 
     private readonly Dictionary<string, string> _rawStrings = new(StringComparer.Ordinal);
     private ILocalizationHelper? _helper;
-    private bool _warnedNoEvents;
+    private readonly ServiceEvents _events = new(nameof(LocalizationService));
 
     public LocalizationService()
     {
@@ -165,14 +165,5 @@ public sealed class LocalizationService : FrameworkService
         events.Fire(this, e);
     }
 
-    private EventService? Events()
-    {
-        var events = Service<EventService>();
-        if (events == null && !_warnedNoEvents)
-        {
-            _warnedNoEvents = true;
-            Log.Warning(LogChannel.Framework, "the localization service finds no event service; load results are not reported");
-        }
-        return events;
-    }
+    private EventService? Events() => _events.Target(Service<EventService>());
 }

@@ -33,7 +33,10 @@ internal sealed class BackgroundWork<T> : BackgroundWork
     {
         if (frame <= StartFrame || !_task.IsCompleted) return false;
         var result = _fallback;
+        // The task has completed, so reading its result cannot block.
+#pragma warning disable RS0030
         if (_task.IsCompletedSuccessfully) result = _task.GetAwaiter().GetResult();
+#pragma warning restore RS0030
         else Log.Error(LogChannel.Framework, $"resource loader: {_what} failed unexpectedly", _task.Exception!.GetBaseException());
         try
         {

@@ -49,7 +49,7 @@ internal sealed class LocalResourceState
 
     private static VersionList? ReadList(string path, string what)
     {
-        var bytes = ResourceFiles.TryRead(path, out var problem);
+        var bytes = ResourceFiles.TryRead(path, out var problem, ResourceService.MaxVersionListLength);
         if (bytes == null)
         {
             if (problem != null) Log.Warning(LogChannel.Framework, $"resource loader: cannot read the {what} '{path}': {problem}");
@@ -61,7 +61,7 @@ internal sealed class LocalResourceState
             Log.Warning(LogChannel.Framework, $"resource loader: the {what} '{path}' is unusable ({error}); ignored");
             return null;
         }
-        foreach (var line in rejected) Log.Warning(LogChannel.Framework, $"resource loader: {what} '{path}': {line}; skipped");
+        VersionList.LogRejected(rejected, $"resource loader: {what} '{path}': ");
         return list;
     }
 }

@@ -108,12 +108,19 @@ internal static class ResourceFiles
         }
     }
 
-    public static byte[]? TryRead(string path, out string? problem)
+    /// <summary>The file's bytes; null when it is missing, unreadable or longer than <paramref name="maxLength"/> (when 0 or more).</summary>
+    public static byte[]? TryRead(string path, out string? problem, long maxLength = -1)
     {
         problem = null;
         try
         {
-            return File.Exists(path) ? File.ReadAllBytes(path) : null;
+            if (!File.Exists(path)) return null;
+            if (maxLength >= 0 && new FileInfo(path).Length > maxLength)
+            {
+                problem = $"it is longer than the {maxLength} bytes allowed";
+                return null;
+            }
+            return File.ReadAllBytes(path);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

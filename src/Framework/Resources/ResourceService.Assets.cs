@@ -10,14 +10,21 @@ namespace Trellis.Resources;
 
 public sealed partial class ResourceService
 {
-    private AssetStore? _overlay;
+    private readonly VerifiedResources _verified = new();
+
+    /// <summary>Downloaded resources that have passed their check in this run and now replace the shipped files.</summary>
+    public int VerifiedCount => _verified.Count;
+
+    /// <summary>True when <paramref name="assetName"/> loads from the read-write folder (a verified download) rather than the shipped folder.</summary>
+    public bool IsDownloaded(string assetName) => _verified.Contains(ResourceName.FromAssetName(assetName ?? ""));
 
     /// <summary>
     /// Loads an asset without blocking: <paramref name="assetName"/> is a path in the asset tree, with or without the
     /// leading "Assets/"; <paramref name="assetType"/> is one the engine's store loads (TextAsset, byte[], Texture,
     /// FontAsset, AudioClip, SceneObject for templates). The result arrives through <paramref name="callbacks"/> on a
     /// later frame, with <paramref name="userData"/>; among loads that finish in the same frame, higher
-    /// <paramref name="priority"/> comes first. In the updatable modes a downloaded copy wins over the shipped one.
+    /// <paramref name="priority"/> comes first. In the updatable modes a verified downloaded copy wins over the shipped
+    /// one, here as for every other load through the engine's store (see <see cref="VerifiedResources"/>).
     /// </summary>
     public void LoadAsset(string assetName, Type assetType, int priority, LoadAssetCallbacks callbacks, object? userData = null)
     {
@@ -39,7 +46,7 @@ public sealed partial class ResourceService
             FailLater(assetName, LoadAssetStatus.TypeError, $"there is no loader for assets of type {assetType?.Name ?? "(none)"}", callbacks, userData);
             return;
         }
-        var store = StoreFor(name);
+        var store = Engine.Assets;
         void Failed(string error) => Deliver(callbacks, assetName, null, StatusOf(error), error, started, userData);
         if (assetType == typeof(TextAsset)) store.LoadAsync<TextAsset>(name, a => Deliver(callbacks, assetName, a, default, null, started, userData), Failed, priority);
         else if (assetType == typeof(byte[])) store.LoadAsync<byte[]>(name, a => Deliver(callbacks, assetName, a, default, null, started, userData), Failed, priority);
@@ -54,15 +61,15 @@ public sealed partial class ResourceService
         LoadAsset(assetName, AssetTypeOf(assetName ?? ""), priority, callbacks, userData);
 
     /// <summary>
-    /// True when the asset can be loaded: a downloaded copy in the updatable modes, else a shipped file (from the
-    /// package manifest when there is one, else by looking at the asset folder).
+    /// True when the asset can be loaded: a verified downloaded copy in the updatable modes, else a shipped file (from
+    /// the package manifest when there is one, else by looking at the asset folder).
     /// </summary>
     public bool HasAsset(string assetName)
     {
         var name = ResourceName.FromAssetName(assetName ?? "");
         if (!ResourceName.IsValid(name, out _)) return false;
         if (EditorResourceMode) return Engine.Assets.Exists(name);
-        if (UsesReadWritePath && Local.Index.Contains(name)) return true;
+        if (UsesReadWritePath && _verified.Contains(name)) return true;
         var package = Local.Package;
         return package != null ? package.Contains(name) || Engine.Assets.Exists(name) : Engine.Assets.Exists(name);
     }
@@ -79,11 +86,28 @@ public sealed partial class ResourceService
         return typeof(TextAsset);
     }
 
-    /// <summary>The store that holds <paramref name="name"/>: the downloaded one when the index names it, else the shipped one.</summary>
-    private AssetStore StoreFor(string name)
+    /// <summary>Puts the verified downloads in front of the engine's asset store (updatable modes only).</summary>
+    private void InstallRedirect()
     {
-        if (!UsesReadWritePath || !Local.Index.Contains(name)) return Engine.Assets;
-        return _overlay ??= Engine.Assets.CreateStoreAt(ReadWriteRootFull);
+        if (!UsesReadWritePath || IsDestroyed) return;
+        _verified.IsActive ??= () => UsesReadWritePath;
+        var assets = Engine.Assets;
+        if (assets.Redirect == _verified) return;
+        if (assets.Redirect != null) Log.Warning(LogChannel.Framework, "resource loader: the asset store had another redirect; the verified downloads take its place");
+        assets.Redirect = _verified;
+    }
+
+    private void RemoveRedirect()
+    {
+        if (Engine.Assets.Redirect == _verified) Engine.Assets.Redirect = null;
+    }
+
+    /// <summary>A downloaded resource passed its check: from now on it is read instead of the shipped file.</summary>
+    private void Verified(VersionListEntry entry)
+    {
+        if (!ResourceName.TryGetFullPath(ReadWriteRootFull, entry.Name, out var full, out _)) return;
+        _verified.Add(entry.Name, full);
+        InstallRedirect();
     }
 
     // The engine's store words a missing file this way; everything else is a read or decode problem.

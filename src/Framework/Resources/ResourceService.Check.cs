@@ -40,6 +40,7 @@ public sealed partial class ResourceService
         {
             outcome ??= new ResourceCheckOutcome(Local.Index);
             Local.Index = outcome.Index;
+            _verified.KeepOnly(outcome.Index);
             _checkedUpdates = outcome.Updates;
             if (outcome.IndexSaveError != null) Log.Error(LogChannel.Framework, $"resource loader: could not save the resource index: {outcome.IndexSaveError}");
             Log.Info(LogChannel.Framework, $"resource loader: check found {outcome.Updates.Count} resources to update ({outcome.UpdateTotalCompressedLength} bytes), removed {outcome.RemovedCount}");

@@ -109,6 +109,7 @@ public sealed partial class ResourceService
                 return;
             }
             Local.Index.Set(entry);
+            Verified(entry);
             _indexChangedByUpdate = true;
             _group.ReadyCount++;
             _group.ReadyLength += entry.Length;

@@ -83,8 +83,10 @@ public sealed partial class ResourceService
         var events = Events();
         foreach (var (entry, ok) in verifier.Results)
         {
-            if (!ok)
+            if (ok) Verified(entry);
+            else
             {
+                _verified.Remove(entry.Name);
                 _verifyAllOk = false;
                 _verifyRemovedAny |= Local.Index.Remove(entry.Name);
                 Log.Warning(LogChannel.Framework, $"resource loader: downloaded resource '{entry.Name}' is missing or damaged; it will be fetched again");

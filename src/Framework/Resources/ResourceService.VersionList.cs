@@ -4,6 +4,12 @@ namespace Trellis.Resources;
 
 public sealed partial class ResourceService
 {
+    /// <summary>
+    /// Most bytes a version list may have, plain or as served (the version record's lengths above it are refused, and
+    /// no download of it reads further). About 40,000 resources' worth: far above any list of this app.
+    /// </summary>
+    public const int MaxVersionListLength = 8 * 1024 * 1024;
+
     private UpdateVersionListCallbacks? _versionListCallbacks;
 
     /// <summary>
@@ -38,6 +44,12 @@ public sealed partial class ResourceService
         if (versionListLength < 0 || versionListCompressedLength < 0)
         {
             RunLater("version list update", static () => true, true, _ => VersionListDone(null, uri, "the version list's length is negative"));
+            return;
+        }
+        if (versionListLength > MaxVersionListLength || versionListCompressedLength > MaxVersionListLength)
+        {
+            var error = $"the version list would be {Math.Max(versionListLength, versionListCompressedLength)} bytes, more than the {MaxVersionListLength} allowed";
+            RunLater("version list update", static () => true, true, _ => VersionListDone(null, uri, error));
             return;
         }
         var expected = new VersionListEntry(VersionListFileName, null, versionListLength, versionListHashCode, versionListCompressedLength, versionListCompressedHashCode);
@@ -78,7 +90,7 @@ public sealed partial class ResourceService
         }
         var rejected = new List<string>();
         if (!VersionList.TryParse(bytes, out var list, out var error, rejected)) return (null, $"the version list is unusable: {error}");
-        foreach (var line in rejected) Log.Warning(LogChannel.Framework, $"resource loader: version list: {line}; skipped");
+        VersionList.LogRejected(rejected, "resource loader: version list: ");
         var writeError = ResourceFiles.WriteAtomically(finalPath, bytes);
         return writeError != null ? (null, $"cannot store the version list: {writeError}") : (list, null);
     }

@@ -9,8 +9,9 @@ namespace Trellis.Resources;
 /// The resource loader. In <see cref="Resources.ResourceMode.Package"/> mode every asset comes from the shipped
 /// asset folder (<see cref="ReadOnlyPath"/>). In the updatable modes a version list on the resource server
 /// (<see cref="UpdatePrefixUri"/>) names every resource with its length and CRC-32; the loader keeps a copy of it
-/// and an index of the files it downloaded into <see cref="ReadWritePath"/>, and an asset in that index wins over
-/// the shipped one. The shipped folder may carry a package manifest ("version.json", the version list format) so
+/// and an index of the files it downloaded into <see cref="ReadWritePath"/>; once such a file has passed its check in
+/// this run (verification at start, or the check of its download), every load of that asset, through this loader or
+/// straight from the engine's store, reads it instead of the shipped one. The shipped folder may carry a package manifest ("version.json", the version list format) so
 /// that resources shipped in their current form are not downloaded again. In the base service's editor resource
 /// mode the loader always reads the asset folder.
 /// <para>
@@ -47,7 +48,7 @@ public sealed partial class ResourceService : FrameworkService, IShutdownListene
     private long _afterLocalFrame;
     private ResourceOperation _operation;
     private DownloadQueue? _ownDownloads;
-    private bool _warnedNoEvents;
+    private readonly ServiceEvents _events = new(nameof(ResourceService));
     private bool _warnedNoDownloads;
     private bool _shutDown;
     private int _updateRetryCount = 3;
@@ -83,6 +84,7 @@ public sealed partial class ResourceService : FrameworkService, IShutdownListene
             }
             _readWritePath = value;
             _readWriteRootFull = null;
+            _verified.Clear();
             ForgetLocal();
             _checkedUpdates = null;
         }
@@ -164,7 +166,7 @@ public sealed partial class ResourceService : FrameworkService, IShutdownListene
     protected override void OnFrame()
     {
         if (_shutDown) return;
-        _ownDownloads?.Update(Engine.Time.UnscaledDeltaTime);
+        _ownDownloads?.Update(Engine.Time.UnscaledDeltaTime, Engine.Time.RealTimeSinceStartup);
         if (_background.Count > 0) PollBackground();
         if (_afterLocal != null && Engine.Time.FrameCount > _afterLocalFrame && (_local != null || !_localLoading))
         {
@@ -179,8 +181,7 @@ public sealed partial class ResourceService : FrameworkService, IShutdownListene
     protected override void OnDestroyed()
     {
         if (!_shutDown) OnFrameworkShutdown();
-        _overlay?.Dispose();
-        _overlay = null;
+        RemoveRedirect();
         base.OnDestroyed();
     }
 
@@ -287,21 +288,14 @@ public sealed partial class ResourceService : FrameworkService, IShutdownListene
 
     // ---- events and downloads ----
 
-    private EventService? Events()
-    {
-        var events = Service<EventService>();
-        if (events == null && !_warnedNoEvents)
-        {
-            _warnedNoEvents = true;
-            Log.Warning(LogChannel.Framework, "the resource loader finds no event service; its progress events are dropped");
-        }
-        return events;
-    }
+    private EventService? Events() => _events.Target(Service<EventService>());
 
     private int StartDownload(string path, string uri, ResourceDownloadJob job)
     {
         var service = Service<DownloadService>();
-        if (service != null) return service.AddObservedDownload(path, uri, job, this);
+        // The version list promises each file's length as served; a longer body is cut off as a failed attempt.
+        var maxLength = job.Entry.CompressedLength;
+        if (service != null) return service.AddObservedDownload(path, uri, job, this, maxLength);
         if (!_warnedNoDownloads)
         {
             _warnedNoDownloads = true;
@@ -309,7 +303,7 @@ public sealed partial class ResourceService : FrameworkService, IShutdownListene
         }
         _ownDownloads ??= new DownloadQueue(null);
         _ownDownloads.Timeout = _downloadTimeout;
-        return _ownDownloads.Add(path, uri, job, this);
+        return _ownDownloads.Add(path, uri, job, this, maxLength);
     }
 
     /// <summary>A fresh file name in the temp folder for one download attempt.</summary>

@@ -105,12 +105,15 @@ public sealed class VersionList
                 return false;
             }
             var index = 0;
+            // Names that differ only in letter case are one file on Windows and macOS.
+            var folded = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
             foreach (var item in resources.EnumerateArray())
             {
                 if (TryReadEntry(item, out var entry, out var problem))
                 {
-                    if (!ResourceName.IsValid(entry.Name, out problem)) problem = $"name '{entry.Name}' refused: {problem}";
-                    else if (list.Contains(entry.Name)) problem = $"name '{entry.Name}' appears twice; the first entry stays";
+                    if (!ResourceName.IsValid(entry.Name, out problem)) problem = $"name '{ResourceName.ForLog(entry.Name)}' refused: {problem}";
+                    else if (list.Contains(entry.Name)) problem = $"name '{ResourceName.ForLog(entry.Name)}' appears twice; the first entry stays";
+                    else if (!folded.Add(entry.Name)) problem = $"name '{ResourceName.ForLog(entry.Name)}' is another entry's name in other letter case; the first entry stays";
                     else
                     {
                         list.Set(entry);
@@ -127,6 +130,14 @@ public sealed class VersionList
             error = $"the list is not valid JSON ({ex.Message})";
             return false;
         }
+    }
+
+    /// <summary>Logs what <see cref="TryParse"/> left out: the first few lines and how many more, so a hostile list cannot flood the log.</summary>
+    internal static void LogRejected(List<string> rejected, string prefix)
+    {
+        const int Shown = 20;
+        for (var i = 0; i < rejected.Count && i < Shown; i++) Cobble.Logging.Log.Warning(Cobble.Logging.LogChannel.Framework, $"{prefix}{rejected[i]}; skipped");
+        if (rejected.Count > Shown) Cobble.Logging.Log.Warning(Cobble.Logging.LogChannel.Framework, $"{prefix}{rejected.Count - Shown} more entries skipped");
     }
 
     private static bool TryReadEntry(JsonElement item, out VersionListEntry entry, out string problem)
@@ -149,7 +160,7 @@ public sealed class VersionList
         {
             if (variantElement.ValueKind != JsonValueKind.String)
             {
-                problem = $"'{name}': 'variant' is not text";
+                problem = $"'{ResourceName.ForLog(name)}': 'variant' is not text";
                 return false;
             }
             variant = variantElement.GetString();
@@ -157,7 +168,7 @@ public sealed class VersionList
         }
         if (!TryReadLength(item, "length", out var length) || !TryReadHash(item, "hash", out var hash))
         {
-            problem = $"'{name}': needs a non-negative 'length' and a 32-bit 'hash'";
+            problem = $"'{ResourceName.ForLog(name)}': needs a non-negative 'length' and a 32-bit 'hash'";
             return false;
         }
         var compressedLength = length;
@@ -165,7 +176,7 @@ public sealed class VersionList
         if ((item.TryGetProperty("compressedLength", out _) && !TryReadLength(item, "compressedLength", out compressedLength)) ||
             (item.TryGetProperty("compressedHash", out _) && !TryReadHash(item, "compressedHash", out compressedHash)))
         {
-            problem = $"'{name}': bad 'compressedLength' or 'compressedHash'";
+            problem = $"'{ResourceName.ForLog(name)}': bad 'compressedLength' or 'compressedHash'";
             return false;
         }
         entry = new VersionListEntry(name, variant, length, hash, compressedLength, compressedHash);

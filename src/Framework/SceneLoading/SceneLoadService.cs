@@ -1,7 +1,6 @@
 using Cobble.Logging;
 using Cobble.Scenes;
 using Trellis.Events;
-using Trellis.UI;
 
 namespace Trellis.SceneLoading;
 

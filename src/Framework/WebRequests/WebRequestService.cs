@@ -35,7 +35,7 @@ public sealed class WebRequestService : FrameworkService
     private volatile bool _anyFinished;
     private int _nextSerialId;
     private long _nextSequence;
-    private bool _warnedNoEvents;
+    private readonly ServiceEvents _events = new(nameof(WebRequestService));
     private float _timeout = DefaultTimeout;
     private int _agentCount = 2;
 
@@ -66,12 +66,14 @@ public sealed class WebRequestService : FrameworkService
     /// Queues a request and answers its serial id. GET when <paramref name="postData"/> is null, POST otherwise
     /// (with <paramref name="contentType"/>, default "application/octet-stream"). <paramref name="userData"/>
     /// comes back in every event of the request. <paramref name="timeoutSeconds"/> overrides <see cref="Timeout"/>.
-    /// A malformed address is reported as a failure like any other.
+    /// A malformed address is reported as a failure like any other. With <paramref name="maxResponseLength"/> (0 or more) an
+    /// answer whose body is longer fails, and no more than that is read. With <paramref name="readBody"/> false the
+    /// body is not read at all: status and headers alone decide, and a success carries an empty body.
     /// </summary>
-    public int AddWebRequest(string uri, byte[]? postData = null, string? contentType = null, object? userData = null, int priority = 0, float? timeoutSeconds = null)
+    public int AddWebRequest(string uri, byte[]? postData = null, string? contentType = null, object? userData = null, int priority = 0, float? timeoutSeconds = null, long maxResponseLength = -1, bool readBody = true)
     {
         var timeout = timeoutSeconds is { } t && t > 0 && float.IsFinite(t) ? t : _timeout;
-        var task = new WebRequestTask(++_nextSerialId, _nextSequence++, uri ?? "", postData, contentType, userData, priority, timeout);
+        var task = new WebRequestTask(++_nextSerialId, _nextSequence++, uri ?? "", postData, contentType, userData, priority, timeout, maxResponseLength) { ReadBody = readBody };
         // Higher priority first; equal priorities keep their order.
         var index = _waiting.Count;
         while (index > 0 && _waiting[index - 1].Priority < priority) index--;
@@ -117,6 +119,7 @@ public sealed class WebRequestService : FrameworkService
     protected override void OnFrame()
     {
         if (_anyFinished) DeliverFinished();
+        if (_working.Count > 0) EnforceTimeLimits();
         while (_waiting.Count > 0 && _working.Count < _agentCount) StartNext();
     }
 
@@ -131,7 +134,8 @@ public sealed class WebRequestService : FrameworkService
         var task = _waiting[0];
         _waiting.RemoveAt(0);
         _working.Add(task);
-        task.Cancellation = new CancellationTokenSource(TimeSpan.FromSeconds(task.TimeoutSeconds));
+        task.Cancellation = new CancellationTokenSource();
+        task.StartedAt = Engine.Time.RealTimeSinceStartup;
 
         var events = Events();
         if (events != null)
@@ -151,6 +155,21 @@ public sealed class WebRequestService : FrameworkService
         }
     }
 
+    /// <summary>
+    /// Time limits run on the engine's unscaled clock: they keep running while the game is paused (time scale
+    /// 0), as real time does, and a test moves them by stepping frames instead of waiting.
+    /// </summary>
+    private void EnforceTimeLimits()
+    {
+        var now = Engine.Time.RealTimeSinceStartup;
+        foreach (var task in _working)
+        {
+            if (task.TimedOut || now - task.StartedAt < task.TimeoutSeconds) continue;
+            task.TimedOut = true;
+            StopAgent(task);
+        }
+    }
+
     // Background: never touches the service's lists except through the hand-over.
     private async Task RunAsync(WebRequestTask task)
     {
@@ -164,14 +183,26 @@ public sealed class WebRequestService : FrameworkService
                 content.Headers.ContentType = MediaTypeHeaderValue.Parse(string.IsNullOrEmpty(task.ContentType) ? DefaultPostContentType : task.ContentType);
                 request.Content = content;
             }
-            using var response = await SharedClient.SendAsync(request, HttpCompletionOption.ResponseContentRead, token).ConfigureAwait(false);
-            var body = await response.Content.ReadAsByteArrayAsync(token).ConfigureAwait(false);
-            if (response.IsSuccessStatusCode) task.ResponseBytes = body;
-            else task.Error = string.Create(CultureInfo.InvariantCulture, $"the server answered {(int)response.StatusCode} {response.ReasonPhrase}");
+            var limited = task.MaxResponseLength >= 0;
+            var headersOnly = limited || !task.ReadBody;
+            using var response = await SharedClient.SendAsync(request, headersOnly ? HttpCompletionOption.ResponseHeadersRead : HttpCompletionOption.ResponseContentRead, token).ConfigureAwait(false);
+            if (!response.IsSuccessStatusCode) task.Error = string.Create(CultureInfo.InvariantCulture, $"the server answered {(int)response.StatusCode} {response.ReasonPhrase}");
+            else if (!task.ReadBody) task.ResponseBytes = [];
+            else if (!limited) task.ResponseBytes = await response.Content.ReadAsByteArrayAsync(token).ConfigureAwait(false);
+            else
+            {
+                var body = await ReadLimitedAsync(response.Content, task.MaxResponseLength, token).ConfigureAwait(false);
+                if (body != null) task.ResponseBytes = body;
+                else task.Error = string.Create(CultureInfo.InvariantCulture, $"the answer is longer than the {task.MaxResponseLength} bytes allowed");
+            }
+        }
+        catch (OperationCanceledException) when (token.IsCancellationRequested && task.TimedOut)
+        {
+            task.Error = string.Create(CultureInfo.InvariantCulture, $"no answer within the time limit of {task.TimeoutSeconds:0.###} s");
         }
         catch (OperationCanceledException) when (token.IsCancellationRequested)
         {
-            task.Error = string.Create(CultureInfo.InvariantCulture, $"no answer within the time limit of {task.TimeoutSeconds:0.###} s");
+            task.Error = "the request was removed";
         }
         catch (Exception ex)
         {
@@ -181,6 +212,25 @@ public sealed class WebRequestService : FrameworkService
         {
             _finished.Add(task);
             _anyFinished = true;
+        }
+    }
+
+    /// <summary>The body, or null when it has more than <paramref name="max"/> bytes (read no further than one byte past it).</summary>
+    private static async Task<byte[]?> ReadLimitedAsync(HttpContent content, long max, CancellationToken token)
+    {
+        if (content.Headers.ContentLength > max) return null;
+        var stream = await content.ReadAsStreamAsync(token).ConfigureAwait(false);
+        await using (stream.ConfigureAwait(false))
+        {
+            using var body = new MemoryStream();
+            var buffer = new byte[16 * 1024];
+            while (true)
+            {
+                var count = await stream.ReadAsync(buffer, token).ConfigureAwait(false);
+                if (count == 0) return body.ToArray();
+                if (body.Length + count > max) return null;
+                body.Write(buffer, 0, count);
+            }
         }
     }
 
@@ -218,7 +268,7 @@ public sealed class WebRequestService : FrameworkService
         }
         else
         {
-            Log.Warning(LogChannel.Framework, $"web request {task.SerialId} to '{task.Uri}' failed: {task.Error}");
+            Log.Warning(LogChannel.Framework, $"web request {task.SerialId} to '{LogText.Outside(task.Uri)}' failed: {LogText.Outside(task.Error)}");
             var failed = RecordPool.Acquire<WebRequestFailed>();
             failed.SerialId = task.SerialId;
             failed.WebRequestUri = task.Uri;
@@ -231,6 +281,11 @@ public sealed class WebRequestService : FrameworkService
     private static void Cancel(WebRequestTask task)
     {
         task.Removed = true;
+        StopAgent(task);
+    }
+
+    private static void StopAgent(WebRequestTask task)
+    {
         try
         {
             task.Cancellation?.Cancel();
@@ -241,14 +296,5 @@ public sealed class WebRequestService : FrameworkService
         }
     }
 
-    private EventService? Events()
-    {
-        var events = Service<EventService>();
-        if (events == null && !_warnedNoEvents)
-        {
-            _warnedNoEvents = true;
-            Log.Warning(LogChannel.Framework, "the web request service finds no event service; request results are dropped");
-        }
-        return events;
-    }
+    private EventService? Events() => _events.Target(Service<EventService>());
 }

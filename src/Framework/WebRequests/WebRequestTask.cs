@@ -3,8 +3,9 @@ namespace Trellis.WebRequests;
 /// <summary>One queued request: filled on the main thread, run by a background agent, finished on the main thread.</summary>
 internal sealed class WebRequestTask
 {
-    public WebRequestTask(int serialId, long sequence, string uri, byte[]? postData, string? contentType, object? userData, int priority, float timeoutSeconds)
+    public WebRequestTask(int serialId, long sequence, string uri, byte[]? postData, string? contentType, object? userData, int priority, float timeoutSeconds, long maxResponseLength = -1)
     {
+        MaxResponseLength = maxResponseLength;
         SerialId = serialId;
         Sequence = sequence;
         Uri = uri;
@@ -24,8 +25,20 @@ internal sealed class WebRequestTask
     public int Priority { get; }
     public float TimeoutSeconds { get; }
 
+    /// <summary>Most bytes the answer's body may have; a longer one fails the request. Below 0: no limit.</summary>
+    public long MaxResponseLength { get; }
+
+    /// <summary>False: the body is not read; status and headers decide.</summary>
+    public bool ReadBody { get; init; } = true;
+
     /// <summary>Set on the main thread when the task starts; cancelled by the time limit or by removal.</summary>
     public CancellationTokenSource? Cancellation { get; set; }
+
+    /// <summary>The engine's unscaled clock when an agent took the task; the time limit counts from here.</summary>
+    public double StartedAt { get; set; }
+
+    /// <summary>Set on the main thread, before the cancellation, when the time limit ran out.</summary>
+    public volatile bool TimedOut;
 
     /// <summary>Set on the main thread when the request was removed; its result is then dropped.</summary>
     public bool Removed { get; set; }

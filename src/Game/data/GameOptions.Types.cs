@@ -29,4 +29,6 @@ public enum GameOptionKind
     SteeringSensitivity,
     SpeedUnit,
     Bindings,
+    AntiAliasing,
+    TouchControls,
 }

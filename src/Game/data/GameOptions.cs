@@ -52,6 +52,12 @@ public sealed class GameOptions
         /// <summary>Speed unit by name (KilometresPerHour, MilesPerHour).</summary>
         public const string SpeedUnit = "Setting.SpeedUnit";
 
+        /// <summary>Multisample anti-aliasing of the window, as 1 or 0 (taken when the window opens).</summary>
+        public const string AntiAliasing = "Setting.AntiAliasing";
+
+        /// <summary>The on-screen driving buttons always shown (1), or only once the pointer or a touch uses them (0).</summary>
+        public const string TouchControls = "Setting.TouchControlsAlwaysShown";
+
         /// <summary>Format of an action's bindings; {0} is the action's name, the value the text of <see cref="InputBindings.Format"/>.</summary>
         public const string Binding = "Setting.Input.{0}";
     }
@@ -108,6 +114,8 @@ public sealed class GameOptions
     private float m_DrawDistance = DefaultDrawDistance;
     private float m_SteeringSensitivity = DefaultSteeringSensitivity;
     private SpeedUnit m_SpeedUnit = DefaultSpeedUnit;
+    private bool m_AntiAliasing = true;
+    private bool m_TouchControlsAlwaysShown;
     private bool m_Loading;
     private bool m_ReportedNoStore;
 
@@ -230,6 +238,32 @@ public sealed class GameOptions
         }
     }
 
+    /// <summary>Smooth edges (multisample anti-aliasing, on by default); the window takes a change when it opens next.</summary>
+    public bool AntiAliasing
+    {
+        get => m_AntiAliasing;
+        set
+        {
+            if (m_AntiAliasing == value) return;
+            m_AntiAliasing = value;
+            SetInt(SettingNames.AntiAliasing, value ? 1 : 0);
+            Raise(GameOptionKind.AntiAliasing);
+        }
+    }
+
+    /// <summary>The on-screen driving buttons always shown; when false (the default) they appear once the pointer or a touch uses them.</summary>
+    public bool TouchControlsAlwaysShown
+    {
+        get => m_TouchControlsAlwaysShown;
+        set
+        {
+            if (m_TouchControlsAlwaysShown == value) return;
+            m_TouchControlsAlwaysShown = value;
+            SetInt(SettingNames.TouchControls, value ? 1 : 0);
+            Raise(GameOptionKind.TouchControls);
+        }
+    }
+
     /// <summary>"km/h" or "mph".</summary>
     public string SpeedUnitLabel => m_SpeedUnit == SpeedUnit.MilesPerHour ? "mph" : "km/h";
 
@@ -310,6 +344,8 @@ public sealed class GameOptions
         m_DrawDistance = ReadRanged(SettingNames.DrawDistance, DefaultDrawDistance, MinDrawDistance, MaxDrawDistance);
         m_SteeringSensitivity = ReadRanged(SettingNames.SteeringSensitivity, DefaultSteeringSensitivity, MinSteeringSensitivity, MaxSteeringSensitivity);
         m_SpeedUnit = ReadEnum(SettingNames.SpeedUnit, DefaultSpeedUnit);
+        m_AntiAliasing = ReadBool(SettingNames.AntiAliasing, true);
+        m_TouchControlsAlwaysShown = ReadBool(SettingNames.TouchControls, false);
         CheckStoredVolume(MusicGroup, DefaultMusicVolume);
         CheckStoredVolume(SoundGroup, DefaultSoundVolume);
         CheckStoredVolume(UISoundGroup, DefaultSoundVolume);

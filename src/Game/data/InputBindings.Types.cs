@@ -11,6 +11,8 @@ public enum InputAction
     Horn,
     Camera,
     Pause,
+    IndicatorLeft,
+    IndicatorRight,
 }
 
 /// <summary>

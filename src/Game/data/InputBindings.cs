@@ -19,7 +19,8 @@ public sealed class InputBindings
 
     /// <summary>Every action, in the order the options screen lists them (the order of <see cref="InputAction"/>'s values).</summary>
     public static readonly IReadOnlyList<InputAction> Actions =
-        [InputAction.Throttle, InputAction.Brake, InputAction.HandBrake, InputAction.SteerLeft, InputAction.SteerRight, InputAction.Horn, InputAction.Camera, InputAction.Pause];
+        [InputAction.Throttle, InputAction.Brake, InputAction.HandBrake, InputAction.SteerLeft, InputAction.SteerRight, InputAction.Horn, InputAction.Camera, InputAction.Pause,
+         InputAction.IndicatorLeft, InputAction.IndicatorRight];
 
     private static readonly int ActionCount = Actions.Count;
 
@@ -47,6 +48,8 @@ public sealed class InputBindings
         (InputAction.Horn, 0) => Key.H,
         (InputAction.Camera, 0) => Key.V,
         (InputAction.Pause, 0) => Key.P,
+        (InputAction.IndicatorLeft, 0) => Key.Q,
+        (InputAction.IndicatorRight, 0) => Key.E,
         _ => Key.None,
     };
 
@@ -61,6 +64,8 @@ public sealed class InputBindings
         InputAction.Horn => PadControl.FaceLeft,
         InputAction.Camera => PadControl.FaceUp,
         InputAction.Pause => PadControl.Start,
+        InputAction.IndicatorLeft => PadControl.LeftShoulder,
+        InputAction.IndicatorRight => PadControl.RightShoulder,
         _ => PadControl.None,
     };
 

@@ -15,9 +15,9 @@ namespace TesselGame;
 public sealed class AdComponent : FrameworkService
 {
     // Scene data.
-    private GamePlatform m_CurrentGamePlatformType = GamePlatform.Android;
-    private bool m_RewardIconEnable;
-    private bool m_ReplenishmentEnable;
+    [CustomLabel("游戏运营平台")] private GamePlatform m_CurrentGamePlatformType = GamePlatform.Android;
+    [CustomLabel("是否显示激励视频角标")] private bool m_RewardIconEnable;
+    [CustomLabel("是否开启补单")] private bool m_ReplenishmentEnable;
 
     [RuntimeState] private bool m_IsLoopAd;
     [RuntimeState] private bool m_IsNeedMuteSound;

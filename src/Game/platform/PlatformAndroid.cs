@@ -35,8 +35,17 @@ public sealed class PlatformAndroid : NativePlatformBase
     {
     }
 
-    /// <summary>Starts the native login; <paramref name="userData"/> is not passed on.</summary>
-    public override void Login(object? userData) => Call(Constant.AdMethodName.Login);
+    /// <summary>
+    /// Starts the native login; <paramref name="userData"/> is not passed on. When the call itself fails (no
+    /// native layer, no such method) no login result will ever come, so it counts as a failed login at once.
+    /// </summary>
+    public override void Login(object? userData)
+    {
+        if (Call(Constant.AdMethodName.Login)) return;
+        var receiver = GameEntry.Ad?.AppMsgReceiver;
+        if (receiver != null) receiver.OnLogin(bool.FalseString);
+        else Log.Warning(LogChannel.App, "登录调用失败，且没有回调接收器，登录结果无法送达");
+    }
 
     /// <summary>True exactly when the native layer answers 0 (also when the call fails).</summary>
     public override bool AllowEngineQuit

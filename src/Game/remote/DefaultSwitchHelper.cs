@@ -25,7 +25,16 @@ public sealed class DefaultSwitchHelper : SwitchHelperBase
     /// <summary>Path of the user-data report after the switch server's address.</summary>
     public const string ReportPath = "gameOpNormal";
 
+    /// <summary>
+    /// Largest configuration or region reply read, far above any real one (a few kilobytes); a longer body
+    /// fails its request like a transport error.
+    /// </summary>
+    public const long MaxReplyBytes = 1024 * 1024;
+
     private static readonly AppJsonHelper s_json = new();
+
+    // A number, object or array read as a region value keeps its characters as they are (no \uXXXX escapes).
+    private static readonly JsonSerializerOptions s_nodeText = new() { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
     private bool _initSucc;
     private bool _isAreaLimit;
@@ -129,6 +138,7 @@ public sealed class DefaultSwitchHelper : SwitchHelperBase
     private void OnWebRequestSuccess(object? sender, EventRecord e)
     {
         if (e is not WebRequestSucceeded ok || !ReferenceEquals(ok.UserData, this)) return;
+        // Bytes that are not UTF-8 become replacement characters here and fail (or pass) the JSON reading below.
         var text = Encoding.UTF8.GetString(ok.GetWebResponseBytes());
         switch (_switchStep)
         {
@@ -147,12 +157,12 @@ public sealed class DefaultSwitchHelper : SwitchHelperBase
         switch (_switchStep)
         {
             case SwitchStep.GameInfo:
-                Log.Warning(LogChannel.App, $"开关：获取开关配置失败：{failed.ErrorMessage}");
+                Log.Warning(LogChannel.App, $"开关：获取开关配置失败：{LogText.Outside(failed.ErrorMessage)}");
                 _initSucc = false;
                 FireEvent(false);
                 break;
             case SwitchStep.RegionInfo:
-                Log.Warning(LogChannel.App, $"开关：获取地区信息失败：{failed.ErrorMessage}");
+                Log.Warning(LogChannel.App, $"开关：获取地区信息失败：{LogText.Outside(failed.ErrorMessage)}");
                 _initSucc = false;
                 _isAreaLimit = true;
                 FireEvent(false);
@@ -178,20 +188,45 @@ public sealed class DefaultSwitchHelper : SwitchHelperBase
         FetchUserRegionInfo(gameInfo.url);
     }
 
+    // Any failure to read the envelope, to decode it or to map the configuration is the unreadable reply.
     private static GameInfo? ReadGameInfo(string data)
     {
-        var rsp = ServerRsp.Parse(data);
-        if (rsp?.data == null) return null;
-        var body = XORUtil.Decrypt(rsp.data);
-        Log.Info(LogChannel.App, "rspJsonBody:" + body);
         try
         {
+            var rsp = ServerRsp.Parse(data);
+            if (rsp?.data == null) return null;
+            var body = XORUtil.Decrypt(rsp.data);
+            Log.Info(LogChannel.App, "rspJsonBody:" + LogText.Outside(body));
+            // The coded data may carry any unit; what it decodes to must be text.
+            if (!IsValidText(body))
+            {
+                Log.Warning(LogChannel.App, "开关：开关配置解码后不是有效文本");
+                return null;
+            }
             return s_json.ToObject<GameInfo>(body);
         }
-        catch (JsonException)
+        catch (Exception ex)
         {
+            Log.Warning(LogChannel.App, $"开关：开关配置读取失败：{LogText.Outside(ex.Message)}");
             return null;
         }
+    }
+
+    /// <summary>True when every surrogate of <paramref name="text"/> is part of a pair.</summary>
+    internal static bool IsValidText(string text)
+    {
+        for (var i = 0; i < text.Length; i++)
+        {
+            var c = text[i];
+            if (!char.IsSurrogate(c)) continue;
+            if (char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+            {
+                i++;
+                continue;
+            }
+            return false;
+        }
+        return true;
     }
 
     private void InitializeAdClickRate2Device(GameInfo gameInfo)
@@ -227,36 +262,38 @@ public sealed class DefaultSwitchHelper : SwitchHelperBase
     private void OnUserRegionInfo(string regionInfoJson)
     {
         var gameInfo = _gameInfo!;
-        JsonNode? tree;
+        var region = new UserRegionInfo();
         try
         {
-            tree = JsonNode.Parse(regionInfoJson);
+            // Reading the whole tree here surfaces every fault of the reply (duplicate keys, unpaired surrogates, ...).
+            var tree = JsonNode.Parse(regionInfoJson);
+            if (tree == null)
+            {
+                EndWithoutDecision("地区信息无法读取");
+                return;
+            }
+            if (!TryRead(tree, gameInfo.l_country, out var country) || !TryRead(tree, gameInfo.l_ip, out var ip)
+                || !TryRead(tree, gameInfo.l_pro, out var province) || !TryRead(tree, gameInfo.l_city, out var city)
+                || !TryRead(tree, gameInfo.l_area, out var area))
+            {
+                _userRegionInfo = region;
+                EndWithoutDecision("地区信息的键路径无法解析");
+                return;
+            }
+            region.country = country;
+            region.ip = ip;
+            region.province = province;
+            region.city = city;
+            region.area = area;
         }
-        catch (JsonException)
+        catch (Exception ex)
         {
-            tree = null;
-        }
-        if (tree == null)
-        {
-            EndWithoutDecision("地区信息无法读取");
+            EndWithoutDecision($"地区信息无法读取：{LogText.Outside(ex.Message)}");
             return;
         }
-        var region = new UserRegionInfo();
         _userRegionInfo = region;
-        if (!TryRead(tree, gameInfo.l_country, out var country) || !TryRead(tree, gameInfo.l_ip, out var ip)
-            || !TryRead(tree, gameInfo.l_pro, out var province) || !TryRead(tree, gameInfo.l_city, out var city)
-            || !TryRead(tree, gameInfo.l_area, out var area))
-        {
-            EndWithoutDecision("地区信息的键路径无法解析");
-            return;
-        }
-        region.country = country;
-        region.ip = ip;
-        region.province = province;
-        region.city = city;
-        region.area = area;
         _isAreaLimit = EvaluateAreaLimit(_miniGameInfo, gameInfo, region);
-        Log.Info(LogChannel.App, $"开关：地区【{region}】，区域限制 {_isAreaLimit}");
+        Log.Info(LogChannel.App, $"开关：地区【{LogText.Outside(region.ToString())}】，区域限制 {_isAreaLimit}");
         SendUserGameData();
         LogIn();
     }
@@ -268,15 +305,33 @@ public sealed class DefaultSwitchHelper : SwitchHelperBase
         FireEvent(false);
     }
 
+    // A member that is there with the value null reads as the empty text; a member that is not there does not resolve.
     private static bool TryRead(JsonNode tree, string? path, out string? value)
     {
         value = null;
         if (string.IsNullOrEmpty(path)) return false;
-        var node = ParseJsonData(tree, path);
-        if (node == null) return false;
-        value = node is JsonValue v && v.TryGetValue<string>(out var s) ? s
-            : node is JsonValue n && n.GetValueKind() == JsonValueKind.Number ? n.ToJsonString()
-            : node.ToJsonString();
+        if (!TryResolve(tree, path, out var node)) return false;
+        value = node switch
+        {
+            null => "",
+            JsonValue v when v.GetValueKind() == JsonValueKind.String => v.GetValue<string>(),
+            _ => node.ToJsonString(s_nodeText),
+        };
+        return true;
+    }
+
+    private static bool TryResolve(JsonNode tree, string keysString, out JsonNode? node)
+    {
+        node = tree;
+        foreach (var key in keysString.Split('|'))
+        {
+            if (node is not JsonObject obj || !obj.TryGetPropertyValue(key, out var child))
+            {
+                node = null;
+                return false;
+            }
+            node = child;
+        }
         return true;
     }
 
@@ -315,7 +370,9 @@ public sealed class DefaultSwitchHelper : SwitchHelperBase
             if (_switchStep != SwitchStep.SendUserInfo) FireEvent(false);
             return;
         }
-        web.AddWebRequest(uri, postData, contentType, this);
+        // The report's reply is ignored, so its body is not read; the other two replies are capped.
+        if (_switchStep == SwitchStep.SendUserInfo) web.AddWebRequest(uri, postData, contentType, this, readBody: false);
+        else web.AddWebRequest(uri, postData, contentType, this, maxResponseLength: MaxReplyBytes);
     }
 
     private void FireEvent(bool success)

@@ -161,11 +161,11 @@ public sealed class HeartbeatComponent : FrameworkService
         _requestSerialId = 0;
         if (!_isSecond)
         {
-            Log.Warning(LogChannel.App, $"心跳失败，进行二次检测：{failed.ErrorMessage}");
+            Log.Warning(LogChannel.App, $"心跳失败，进行二次检测：{LogText.Outside(failed.ErrorMessage)}");
             HeartbeatVerify();
             return;
         }
-        Log.Warning(LogChannel.App, $"心跳二次检测失败：{failed.ErrorMessage}");
+        Log.Warning(LogChannel.App, $"心跳二次检测失败：{LogText.Outside(failed.ErrorMessage)}");
         StopHeartbeat();
         if (IsTipsShow())
         {
@@ -200,6 +200,7 @@ public sealed class HeartbeatComponent : FrameworkService
         // while a second check waits): withdraw it, so that it neither holds one of the queue's agents until
         // its time limit nor reports an outcome that no longer matters.
         if (_requestSerialId != 0) web.RemoveWebRequest(_requestSerialId);
-        _requestSerialId = web.AddWebRequest(uri, userData: this, timeoutSeconds: _requestTimeLimit);
+        // The reply is not examined: status and headers decide, and the body is never read.
+        _requestSerialId = web.AddWebRequest(uri, userData: this, timeoutSeconds: _requestTimeLimit, readBody: false);
     }
 }

@@ -31,10 +31,31 @@ public sealed class BuiltinDataComponent : FrameworkService
     /// <summary>Template copied by the resource update to show its progress; null when the scene sets none.</summary>
     public SceneObject? UpdateResourceFormTemplate => m_UpdateResourceFormTemplate;
 
+    /// <summary>
+    /// Another switch server for this run (a development machine's, on a port of its own), set before the launch:
+    /// the build record's <c>SwUrl</c> becomes it, and every other address of the record that begins with the
+    /// build's <c>SwUrl</c> moves along with it. Null keeps the build's addresses.
+    /// </summary>
+    public string? SwitchServerOverride { get; set; }
+
     /// <summary>Parses the build record's text, replacing an earlier record. Missing or empty text does nothing; invalid JSON is logged.</summary>
     public void InitBuildInfo()
     {
-        if (TryRead(m_BuildInfoTextAsset, out BuildInfo? record)) m_BuildInfo = record;
+        if (!TryRead(m_BuildInfoTextAsset, out BuildInfo? record)) return;
+        if (!string.IsNullOrEmpty(SwitchServerOverride)) Rebase(record!, SwitchServerOverride);
+        m_BuildInfo = record;
+    }
+
+    private static void Rebase(BuildInfo record, string server)
+    {
+        if (!server.EndsWith('/')) server += "/";
+        var old = record.SwUrl;
+        string? Move(string? address) =>
+            !string.IsNullOrEmpty(old) && address != null && address.StartsWith(old, StringComparison.Ordinal) ? server + address[old.Length..] : address;
+        record.HeartbeatVerifyURL = Move(record.HeartbeatVerifyURL);
+        record.CheckVersionUrl = Move(record.CheckVersionUrl);
+        record.SwUrl = server;
+        Log.Info(LogChannel.App, $"开关服务器改为【{server}】");
     }
 
     /// <summary>Parses the mini-game record's text, replacing an earlier record. Missing or empty text does nothing; invalid JSON is logged.</summary>

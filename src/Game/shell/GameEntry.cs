@@ -97,6 +97,8 @@ public sealed class GameEntry : Component
         InitCustomComponents(registry);
         AssetUtility.CurrentLanguage = static () => Localization?.Language ?? Language.Unspecified;
         RegisterDebuggerPages();
+        // Every scene loaded from now on shows its labels in the chosen language.
+        if (Owner.GetComponent<ScreenTextLocalizer>() == null) Owner.AddComponent<ScreenTextLocalizer>();
     }
 
     protected override void OnDestroyed()

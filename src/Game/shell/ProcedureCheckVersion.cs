@@ -144,7 +144,7 @@ public sealed class ProcedureCheckVersion : ProcedureBase
             return;
         }
         Log.Info(LogChannel.App, $"检查版本：请求 {uri}");
-        webRequest.AddWebRequest(uri, userData: this);
+        webRequest.AddWebRequest(uri, userData: this, maxResponseLength: VersionInfo.MaxRecordLength);
     }
 
     private void OnWebRequestSuccess(object? sender, EventRecord e)

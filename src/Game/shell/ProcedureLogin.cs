@@ -6,19 +6,24 @@ namespace TesselGame;
 
 /// <summary>
 /// Logs the user in through the native layer (native app) or starts the remote switch (mini-game host) and
-/// waits for the <see cref="LoginCompleteEventArgs"/>; success and failure go on alike. A host that never
-/// answers does not stop the start-up: after <see cref="LoginTimeoutSeconds"/> of real time the login
-/// counts as failed. Then the splash ad follows when the native app has advertising on and did not show
-/// it before the login; otherwise the logo splash.
+/// waits for the <see cref="LoginCompleteEventArgs"/>; success and failure go on alike. The wait ends by that
+/// event only, never by a clock: every ending of the switch fires it, and a native login call that fails
+/// counts as a failed login at once. A wait longer than <see cref="LoginWaitWarningSeconds"/> writes one
+/// warning naming what is awaited. Then the splash ad follows when the native app has advertising on and did
+/// not show it before the login; otherwise the logo splash.
 /// </summary>
 public sealed class ProcedureLogin : ProcedureBase
 {
-    /// <summary>Real seconds to wait for the login's answer before going on as if it had failed.</summary>
-    public const float LoginTimeoutSeconds = 10f;
+    /// <summary>
+    /// Real seconds of waiting after which one warning says what the login still waits for: longer than the
+    /// switch's configuration and region requests may take together (each has the web request queue's limit).
+    /// </summary>
+    public const float LoginWaitWarningSeconds = 90f;
 
     private readonly EventHandler<EventRecord> m_OnInitSwitchComplete;
     private ProcedureOwner? m_ProcedureOwner;
     private double m_LoginStartedAt;
+    private bool m_WarnedLongWait;
 
     public ProcedureLogin() => m_OnInitSwitchComplete = OnInitSwitchComplete;
 
@@ -40,6 +45,7 @@ public sealed class ProcedureLogin : ProcedureBase
         base.OnEnter(procedureOwner);
         m_ProcedureOwner = procedureOwner;
         m_LoginStartedAt = Engine.Time.UnscaledTime;
+        m_WarnedLongWait = false;
         var events = GameEntry.Event;
         if (events == null)
         {
@@ -68,9 +74,20 @@ public sealed class ProcedureLogin : ProcedureBase
     protected override void OnTick(ProcedureOwner procedureOwner, float elapsed, float realElapsed)
     {
         base.OnTick(procedureOwner, elapsed, realElapsed);
-        if (Engine.Time.UnscaledTime - m_LoginStartedAt < LoginTimeoutSeconds) return;
-        Log.Warning(LogChannel.App, $"登录：{LoginTimeoutSeconds} 秒内没有收到登录结果，按登录失败继续");
-        OnLoginComplete();
+        if (m_WarnedLongWait || Engine.Time.UnscaledTime - m_LoginStartedAt < LoginWaitWarningSeconds) return;
+        m_WarnedLongWait = true;
+        Log.Warning(LogChannel.App, $"登录：已等待 {LoginWaitWarningSeconds:0} 秒，仍在等待{Awaited()}");
+    }
+
+    // What the login waits for, as the warning names it.
+    private static string Awaited()
+    {
+        var ad = GameEntry.Ad;
+        if (ad is not { IsMiniGame: true }) return "原生层的登录回调 OnLogin（LoginCompleteEventArgs）";
+        var step = (GameEntry.Switch?.Helper as DefaultSwitchHelper)?.Step;
+        return step == null
+            ? "远程开关或平台的登录结果（LoginCompleteEventArgs）"
+            : $"远程开关的请求（步骤 {step}）或平台的登录结果（LoginCompleteEventArgs）";
     }
 
     protected override void OnLeave(ProcedureOwner procedureOwner, bool isShutdown)

@@ -8,8 +8,8 @@ using Trellis.Procedures;
 namespace TesselGame;
 
 /// <summary>
-/// Loads the default config, the Entity, Music, Scene and Sound tables and the dictionary named Default;
-/// once all six have answered it stores the config's menu scene id as "NextSceneId" and changes to the
+/// Loads the default config, the Entity, Music, Scene and Sound tables and the dictionary named Default (and, on a
+/// start-up that skipped the launch preload, the UI tables and the main font); once all have answered it stores the config's menu scene id as "NextSceneId" and changes to the
 /// scene change. A load that fails is logged and the start-up goes on with a fallback: without the config
 /// the menu's id <see cref="ProcedureChangeScene.MenuSceneId"/> is used, without the Scene table the menu
 /// scene is loaded by name, without the dictionary the built-in dictionary's texts stay.
@@ -134,7 +134,28 @@ public sealed class ProcedurePreload : ProcedureBase
             if (!tables.HasDataTable<DRUIForm>()) LoadDataTable("UIForm", canHear);
             if (!tables.HasDataTable<DRUISound>()) LoadDataTable("UISound", canHear);
         }
+        // The same path left the main font unread: read it here, after the update, so a downloaded font is the one used.
+        if (UGuiForm.MainFont == null || GameEntry.Resource?.UsesReadWritePath == true) LoadMainFont();
         LoadDictionary(DefaultDictionaryName, canHear);
+    }
+
+    private void LoadMainFont()
+    {
+        var fontAssetName = AssetUtility.GetFontAsset(ProcedurePreloadLaunchRes.MainFontName);
+        m_LoadedFlag.Add(fontAssetName);
+        var resource = GameEntry.Resource;
+        if (resource == null)
+        {
+            Fail(fontAssetName, "没有资源组件");
+            return;
+        }
+        resource.LoadAsset(fontAssetName, typeof(Cobble.UI.FontAsset), Constant.AssetPriority.FontAsset, new Trellis.Resources.LoadAssetCallbacks(
+            (_, asset, _, _) =>
+            {
+                if (!m_LoadedFlag.MarkLoaded(fontAssetName)) return;
+                UGuiForm.SetMainFont(asset as Cobble.UI.FontAsset);
+            },
+            (_, _, errorMessage, _) => Fail(fontAssetName, errorMessage)), this);
     }
 
     private void LoadConfig(string configName, bool canHear)
@@ -224,6 +245,7 @@ public sealed class ProcedurePreload : ProcedureBase
             : assetName == AssetUtility.GetDataTableAsset("Music", false) ? "不播放背景音乐"
             : assetName == AssetUtility.GetDataTableAsset("Sound", false) ? "不播放游戏音效"
             : assetName == AssetUtility.GetDataTableAsset("Entity", false) ? "没有实体数据"
+            : assetName == AssetUtility.GetFontAsset(ProcedurePreloadLaunchRes.MainFontName) ? "界面使用默认字体"
             : "使用内置字典的文本";
         Log.Error(LogChannel.App, $"预加载【{assetName}】失败：{reason}；{fallback}，继续启动");
     }

@@ -8,12 +8,18 @@ namespace TesselGame;
 /// Asks the platform for its splash ad and waits for the report that it has finished; then the login
 /// follows when the ad came first (ad SDK initialised first), otherwise the logo splash. When the ad
 /// cannot even be asked for (no ad component, or the native call failed) no report will come, so it
-/// goes on at once.
+/// goes on at once. Otherwise it relies on the native layer for the end and sets no time limit; a wait longer
+/// than <see cref="SplashAdWaitWarningSeconds"/> writes one warning naming the report it waits for.
 /// </summary>
 public sealed class ProcedureSplashAd : ProcedureBase
 {
+    /// <summary>Real seconds of waiting for the splash ad's end after which one warning is written.</summary>
+    public const float SplashAdWaitWarningSeconds = 30f;
+
     private readonly EventHandler<EventRecord> m_OnShowSplashAdFinished;
     private ProcedureOwner? m_ProcedureOwner;
+    private double m_AskedAt;
+    private bool m_WarnedLongWait;
 
     public ProcedureSplashAd() => m_OnShowSplashAdFinished = OnShowSplashAdFinished;
 
@@ -32,6 +38,8 @@ public sealed class ProcedureSplashAd : ProcedureBase
     {
         base.OnEnter(procedureOwner);
         m_ProcedureOwner = procedureOwner;
+        m_AskedAt = Engine.Time.UnscaledTime;
+        m_WarnedLongWait = false;
         var events = GameEntry.Event;
         var ad = GameEntry.Ad;
         if (events == null || ad == null)
@@ -46,6 +54,14 @@ public sealed class ProcedureSplashAd : ProcedureBase
             Log.Warning(LogChannel.App, "开屏广告：请求失败，不会有结束通知，跳过开屏广告");
             EnterNext();
         }
+    }
+
+    protected override void OnTick(ProcedureOwner procedureOwner, float elapsed, float realElapsed)
+    {
+        base.OnTick(procedureOwner, elapsed, realElapsed);
+        if (m_WarnedLongWait || Engine.Time.UnscaledTime - m_AskedAt < SplashAdWaitWarningSeconds) return;
+        m_WarnedLongWait = true;
+        Log.Warning(LogChannel.App, $"开屏广告：已等待 {SplashAdWaitWarningSeconds:0} 秒，仍在等待原生层的开屏广告结束回调 OnSplashAdFinish（ShowSplashAdFinishedEventArgs，IsFinished 为 True）");
     }
 
     protected override void OnLeave(ProcedureOwner procedureOwner, bool isShutdown)

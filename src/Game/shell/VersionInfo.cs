@@ -7,6 +7,9 @@ namespace TesselGame;
 /// </summary>
 public sealed class VersionInfo
 {
+    /// <summary>Most bytes a version server's answer may have: a record is a few hundred; anything longer is refused unread.</summary>
+    public const int MaxRecordLength = 64 * 1024;
+
     /// <summary>The installed app is too old and must be replaced from the store.</summary>
     public bool ForceUpdateGame { get; set; }
 

@@ -15,6 +15,8 @@ namespace TesselGame;
 /// failure pops the tips in again; a success shrinks the panel away, closes the form and restarts the
 /// heartbeat. Enter presses Try. The three animations are built once per instance and replayed. Everything
 /// here runs in real time: the notice may open while the game is paused, and must still appear and answer.
+/// While it is open the game stands still (time scale 0: a level's timer, traffic and physics); when it
+/// closes the time scale it found comes back, so a level that was paused or had ended stays so.
 /// </summary>
 public sealed class NetworkTipsForm : UGuiForm
 {
@@ -40,6 +42,8 @@ public sealed class NetworkTipsForm : UGuiForm
     private bool m_HidePlayed;
     private bool m_RingsPlayed;
     [RuntimeState] private EventHandler<EventRecord>? m_OnHeartbeatValid;
+    // The time scale found on opening, given back on closing; null while the form holds nothing.
+    [RuntimeState] private float? m_HeldTimeScale;
 
     /// <summary>The Try button.</summary>
     public UiButton? TryButton => m_ButtonTry;
@@ -55,6 +59,9 @@ public sealed class NetworkTipsForm : UGuiForm
 
     /// <summary>The "connecting" line as shown.</summary>
     public string LoadingText => TipsText?.Text ?? "";
+
+    /// <summary>Whether the form holds the game still (it is open).</summary>
+    public bool HoldsGame => m_HeldTimeScale != null;
 
     /// <summary>Whether the rings animation is running.</summary>
     public bool RingsPlaying => _RingsSequence.IsPlaying;
@@ -92,6 +99,7 @@ public sealed class NetworkTipsForm : UGuiForm
     protected override void OnOpen(object? userData)
     {
         base.OnOpen(userData);
+        HoldGame();
         Service<EventService>()?.Subscribe(HeartbeatValidEventArgs.EventId, m_OnHeartbeatValid!);
         ShowTips();
     }
@@ -99,12 +107,15 @@ public sealed class NetworkTipsForm : UGuiForm
     protected override void OnClose(bool isShutdown, object? userData)
     {
         Service<EventService>()?.Unsubscribe(HeartbeatValidEventArgs.EventId, m_OnHeartbeatValid!);
+        ReleaseGame();
         base.OnClose(isShutdown, userData);
     }
 
     protected override void OnUpdate(float elapseSeconds, float realElapseSeconds)
     {
         base.OnUpdate(elapseSeconds, realElapseSeconds);
+        // Something beneath set the game going again (a resume): it stays still, and that is what comes back.
+        if (m_HeldTimeScale != null && Engine.Time.TimeScale != 0f) HoldGame(force: true);
         UpdateLoadingText(realElapseSeconds);
         if (Engine.Input.GetKeyPressed(Key.Enter)) m_ButtonTry?.Click();
     }
@@ -131,6 +142,20 @@ public sealed class NetworkTipsForm : UGuiForm
                 .KeepAlive()
                 .Pause();
         }
+    }
+
+    private void HoldGame(bool force = false)
+    {
+        if (m_HeldTimeScale != null && !force) return;
+        m_HeldTimeScale = Engine.Time.TimeScale;
+        Engine.Time.TimeScale = 0f;
+    }
+
+    private void ReleaseGame()
+    {
+        if (m_HeldTimeScale is not { } scale) return;
+        m_HeldTimeScale = null;
+        Engine.Time.TimeScale = scale;
     }
 
     private void ShowTips()

@@ -58,6 +58,7 @@ public sealed class SettingForm : UGuiForm
     private SettingFormRow? m_CaptureRow;
     private int m_CaptureSlot = -1;
     private Language m_PendingLanguage;
+    private bool m_AntiAliasingAtOpen = true;
     private bool m_NeedRestart;
     private float m_NoteLeft;
     private int m_RepeatDirection;
@@ -152,7 +153,7 @@ public sealed class SettingForm : UGuiForm
                 StepChoice(row, 1);
                 break;
             case SettingFormRowKind.Toggle:
-                SetToggle(row, !Options.Fullscreen);
+                SetToggle(row, !ToggleValue(row));
                 break;
             case SettingFormRowKind.Binding:
                 BeginCapture(row, m_FocusSlot);
@@ -209,6 +210,7 @@ public sealed class SettingForm : UGuiForm
         base.OnOpen(userData);
         m_Options = GameOptions.For(Engine);
         m_PendingLanguage = m_Options.Language;
+        m_AntiAliasingAtOpen = m_Options.AntiAliasing;
         m_NeedRestart = false;
         m_NoteLeft = 0f;
         m_RepeatDirection = 0;
@@ -478,16 +480,31 @@ public sealed class SettingForm : UGuiForm
 
     private void SetToggle(SettingFormRow row, bool on)
     {
-        if (row.Option != SettingFormOption.Fullscreen) return;
         var options = Options;
-        if (options.Fullscreen != on)
+        if (ToggleValue(row) != on)
         {
-            options.Fullscreen = on;
-            options.ApplyDisplay(Engine.Graphics);
+            switch (row.Option)
+            {
+                case SettingFormOption.Fullscreen:
+                    options.Fullscreen = on;
+                    options.ApplyDisplay(Engine.Graphics);
+                    break;
+                case SettingFormOption.AntiAliasing: options.AntiAliasing = on; break;
+                case SettingFormOption.TouchControls: options.TouchControlsAlwaysShown = on; break;
+                default: return;
+            }
             options.Save();
         }
         RefreshRow(row);
     }
+
+    private bool ToggleValue(SettingFormRow row) => row.Option switch
+    {
+        SettingFormOption.Fullscreen => Options.Fullscreen,
+        SettingFormOption.AntiAliasing => Options.AntiAliasing,
+        SettingFormOption.TouchControls => Options.TouchControlsAlwaysShown,
+        _ => false,
+    };
 
     private void Press(SettingFormRow row)
     {
@@ -554,9 +571,12 @@ public sealed class SettingForm : UGuiForm
             case SettingFormOption.DrawDistance: ShowSlider(row, options.DrawDistance, options.DrawDistance.ToString("0", culture) + " m"); break;
             case SettingFormOption.SteeringSensitivity: ShowSlider(row, options.SteeringSensitivity, options.SteeringSensitivity.ToString("0.00", culture) + "x"); break;
             case SettingFormOption.Fullscreen:
-                row.Toggle?.SetIsOnWithoutNotify(options.Fullscreen);
-                row.SetToggleKnob(options.Fullscreen);
-                SetValue(row, options.Fullscreen ? Localize("Settings.On", "On") : Localize("Settings.Off", "Off"));
+            case SettingFormOption.TouchControls:
+                ShowToggle(row, ToggleValue(row), "");
+                break;
+            case SettingFormOption.AntiAliasing:
+                // The window takes the new setting when the game starts next.
+                ShowToggle(row, options.AntiAliasing, options.AntiAliasing == m_AntiAliasingAtOpen ? "" : "  " + Localize("Settings.AfterRestart", "(after a restart)"));
                 break;
             case SettingFormOption.WindowSize: SetValue(row, $"{options.WindowWidth} x {options.WindowHeight}"); break;
             case SettingFormOption.Shadows: SetValue(row, ShadowLabel(options.Shadows)); break;
@@ -581,6 +601,13 @@ public sealed class SettingForm : UGuiForm
                 if (row.Button != null) row.Button.Interactable = m_PendingLanguage != options.Language;
                 break;
         }
+    }
+
+    private void ShowToggle(SettingFormRow row, bool on, string note)
+    {
+        row.Toggle?.SetIsOnWithoutNotify(on);
+        row.SetToggleKnob(on);
+        SetValue(row, (on ? Localize("Settings.On", "On") : Localize("Settings.Off", "Off")) + note);
     }
 
     private static void ShowSlider(SettingFormRow row, float value, string text)

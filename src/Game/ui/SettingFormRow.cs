@@ -20,6 +20,8 @@ public enum SettingFormOption
     ResetBindings,
     Language,
     ApplyLanguage,
+    AntiAliasing,
+    TouchControls,
 }
 
 /// <summary>How a row is used: a slider, a choice stepped with arrows, an on/off switch, three binding slots, or a button.</summary>
@@ -84,7 +86,7 @@ public sealed class SettingFormRow : Component
         SettingFormOption.MusicVolume or SettingFormOption.SoundVolume or SettingFormOption.UISoundVolume
             or SettingFormOption.DrawDistance or SettingFormOption.SteeringSensitivity => SettingFormRowKind.Slider,
         SettingFormOption.WindowSize or SettingFormOption.Shadows or SettingFormOption.SpeedUnit => SettingFormRowKind.Choice,
-        SettingFormOption.Fullscreen => SettingFormRowKind.Toggle,
+        SettingFormOption.Fullscreen or SettingFormOption.AntiAliasing or SettingFormOption.TouchControls => SettingFormRowKind.Toggle,
         SettingFormOption.Binding => SettingFormRowKind.Binding,
         _ => SettingFormRowKind.Button,
     };

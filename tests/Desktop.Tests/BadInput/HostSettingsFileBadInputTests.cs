@@ -1,9 +1,9 @@
 using System.Collections.Concurrent;
 using System.Text;
-using Cobble.Desktop.Host;
+using BusCity.Desktop.Host;
 using Cobble.Logging;
 
-namespace Cobble.Desktop.Tests.BadInput;
+namespace BusCity.Desktop.Tests.BadInput;
 
 /// <summary>
 /// The host's settings file (host.json) as it may be found on disk: saved by an editor, cut off, in UTF-16,

@@ -1,6 +1,6 @@
-using Cobble.Desktop.CommandLine;
+using BusCity.Desktop.CommandLine;
 
-namespace Cobble.Desktop.Tests.CommandLine;
+namespace BusCity.Desktop.Tests.CommandLine;
 
 public sealed class DesktopCommandLineTests
 {
@@ -30,6 +30,8 @@ public sealed class DesktopCommandLineTests
     [InlineData("--level", "3", "--bus", "5")]
     [InlineData("--level", "3", "--bus", "0")]
     [InlineData("--bus", "2")]
+    [InlineData("--switch-server", "127.0.0.1:9000")]
+    [InlineData("--switch-server", "ftp://127.0.0.1/")]
     public void A_bad_command_line_fails_without_starting_the_game(params string[] args)
     {
         var (code, options) = Parse(args);
@@ -51,6 +53,17 @@ public sealed class DesktopCommandLineTests
     }
 
     [Fact]
+    public void The_mini_game_host_and_its_switch_server_reach_the_host_options()
+    {
+        var (code, o) = Parse("--mini-game", "--switch-server", "http://127.0.0.1:9000/");
+        Assert.Equal(0, code);
+        Assert.True(o!.Host.MiniGame);
+        Assert.Equal("http://127.0.0.1:9000/", o.Host.SwitchServer);
+        Assert.True(o.Host.ApplyTo(new BusCity.Desktop.Host.HostSettings()).ShowsAds);
+        Assert.False(Parse().Options!.Host.MiniGame);
+    }
+
+    [Fact]
     public void A_level_can_be_driven_with_a_chosen_bus()
     {
         var (code, o) = Parse("--level", "7", "--bus", "4", "--autopilot", "--headless");
@@ -68,5 +81,50 @@ public sealed class DesktopCommandLineTests
         var (code, o) = Parse(args);
         Assert.Equal(0, code);
         Assert.Equal(expected, o!.ResourceMode);
+    }
+}
+
+public sealed class CommandLineErrorTests
+{
+    private static (int Code, string Errors, bool Started) Run(params string[] args)
+    {
+        var errors = new StringWriter();
+        var started = false;
+        var code = DesktopCommandLine.Run(args, _ =>
+        {
+            started = true;
+            return 0;
+        }, errors);
+        return (code, errors.ToString(), started);
+    }
+
+    [Theory]
+    [InlineData("a whole number from 1 to 15", "--level", "abc")]
+    [InlineData("a whole number from 1 to 15", "--level", "99")]
+    [InlineData("a whole number from 1 to 15", "--level", "0")]
+    [InlineData("a whole number from 1 to 4", "--level", "2", "--bus", "x")]
+    [InlineData("a number of seconds, 0 or more", "--run-for", "soon")]
+    [InlineData("a whole number, 0 or more", "--app-type", "-1")]
+    [InlineData("0 or 4", "--msaa", "2")]
+    [InlineData("--no-such-option", "--no-such-option")]
+    public void An_error_says_in_words_what_the_option_takes_and_points_to_help_once(string said, params string[] args)
+    {
+        var (code, errors, started) = Run(args);
+        Assert.False(started);
+        Assert.Equal((int)TesselGame.GameExitCode.CommandLineError, code);
+        Assert.Contains(said, errors);
+        Assert.DoesNotContain("System.", errors);
+        var lines = errors.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(DesktopCommandLine.HelpHint, lines[^1].TrimEnd('\r'));
+        Assert.True(lines.Length <= 3, $"more than the error and the hint:\n{errors}");
+    }
+
+    [Fact]
+    public void A_good_command_line_starts_and_returns_the_run_s_code()
+    {
+        var errors = new StringWriter();
+        var code = DesktopCommandLine.Run(["--level", "15", "--bus", "4"], o => o.Level == 15 && o.Bus == 4 ? 3 : 99, errors);
+        Assert.Equal(3, code);
+        Assert.Equal("", errors.ToString());
     }
 }

@@ -1,9 +1,9 @@
-using Cobble.Desktop.Host;
+using BusCity.Desktop.Host;
 using Cobble.Hosting;
 using TesselGame;
 using Trellis.Localization;
 
-namespace Cobble.Desktop.Tests.Host;
+namespace BusCity.Desktop.Tests.Host;
 
 public sealed class DesktopHostContractTests
 {

@@ -1,8 +1,8 @@
-using Cobble.Desktop.Host;
+using BusCity.Desktop.Host;
 using Cobble.Hosting;
 using TesselGame;
 
-namespace Cobble.Desktop.Tests.Host;
+namespace BusCity.Desktop.Tests.Host;
 
 public sealed class DesktopHostPagesTests
 {
@@ -63,6 +63,24 @@ public sealed class DesktopHostPagesTests
 
         Assert.Equal(["OnSplashAdFinish(True)", "OnSplashAdFinish(True)"], rig.Callbacks());
         Assert.Equal(["splash True", "splash True"], rig.Dispatched);
+    }
+
+    [Fact]
+    public void A_splash_ad_page_that_cannot_be_drawn_or_is_replaced_still_reports_its_end()
+    {
+        using var rig = new HostRig(new HostSettings { AppType = 1 }, overlay: true);
+        rig.Ads.ShowSplashAd();
+        // A page whose text the painter cannot lay out: drawing it throws.
+        rig.Host.TopModal!.Body = null!;
+        rig.Frames(2);
+        Assert.Empty(rig.Host.Pages);
+
+        rig.Ads.ShowSplashAd();
+        rig.Ads.ShowSplashAd(); // the second takes the first one's place
+        rig.Frames(2);
+
+        Assert.Equal(["OnSplashAdFinish(True)", "OnSplashAdFinish(True)"], rig.Callbacks());
+        Assert.Single(rig.Host.Pages);
     }
 
     [Fact]

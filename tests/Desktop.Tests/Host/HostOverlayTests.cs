@@ -1,10 +1,10 @@
 using System.Numerics;
-using Cobble.Desktop.Host;
+using BusCity.Desktop.Host;
 using Cobble.Input;
 using Cobble.UI;
 using TesselGame;
 
-namespace Cobble.Desktop.Tests.Host;
+namespace BusCity.Desktop.Tests.Host;
 
 public sealed class HostOverlayTests
 {

@@ -1,7 +1,7 @@
-using Cobble.Desktop.Host;
+using BusCity.Desktop.Host;
 using Cobble.Platform.Null;
 
-namespace Cobble.Desktop.Tests.Host;
+namespace BusCity.Desktop.Tests.Host;
 
 public sealed class HostPainterTests
 {

@@ -1,12 +1,12 @@
 using System.Numerics;
-using Cobble.Desktop.Host;
+using BusCity.Desktop.Host;
 using Cobble.Hosting;
 using Cobble.Input;
 using Cobble.Platform.Null;
 using TesselGame;
 using Trellis.Events;
 
-namespace Cobble.Desktop.Tests.Host;
+namespace BusCity.Desktop.Tests.Host;
 
 /// <summary>
 /// A headless engine on a manual clock served by the desktop host, with the game's root object (event

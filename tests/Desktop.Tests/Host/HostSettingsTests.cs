@@ -1,7 +1,7 @@
-using Cobble.Desktop.CommandLine;
-using Cobble.Desktop.Host;
+using BusCity.Desktop.CommandLine;
+using BusCity.Desktop.Host;
 
-namespace Cobble.Desktop.Tests.Host;
+namespace BusCity.Desktop.Tests.Host;
 
 public sealed class HostSettingsTests
 {

@@ -1,4 +1,4 @@
-namespace Cobble.Desktop.Tests.Window;
+namespace BusCity.Desktop.Tests.Window;
 
 public sealed class CrashReportTests
 {

@@ -1,7 +1,7 @@
 using Cobble.Input;
 using Cobble.Platform.Null;
 
-namespace Cobble.Desktop.Tests.Window;
+namespace BusCity.Desktop.Tests.Window;
 
 public sealed class WindowShortcutsTests : IDisposable
 {

@@ -41,10 +41,10 @@ public sealed class KeyValueStoreFileBadInputTests : IDisposable
         { "utf-16 le with its bom", [0xFF, 0xFE, .. Encoding.Unicode.GetBytes(Entries(""))], false },
         { "a nul byte after the object", [.. Utf8(Entries("")), 0x00], false },
         { "a value nested too deep", Utf8(Entries("\"a\":{\"t\":\"s\",\"v\":\"x\",\"n\":" + new string('[', 100) + new string(']', 100) + "}")), false },
-        { "a type tag in other letter case", Utf8(Entries("\"MyLevel\":{\"t\":\"I\",\"v\":7}")), false },
-        { "a type tag that is not a string", Utf8(Entries("\"MyLevel\":{\"t\":1,\"v\":7}")), false },
-        { "an int written as a string", Utf8(Entries("\"MyLevel\":{\"t\":\"i\",\"v\":\"7\"}")), false },
-        { "an int in exponent form", Utf8(Entries("\"MyLevel\":{\"t\":\"i\",\"v\":7e0}")), false },
+        { "a type tag in other letter case, dropped alone", Utf8(Entries("\"bad\":{\"t\":\"I\",\"v\":7},\"MyLevel\":{\"t\":\"i\",\"v\":7}")), true },
+        { "a type tag that is not a string, dropped alone", Utf8(Entries("\"bad\":{\"t\":1,\"v\":7},\"MyLevel\":{\"t\":\"i\",\"v\":7}")), true },
+        { "an int written as a string, dropped alone", Utf8(Entries("\"bad\":{\"t\":\"i\",\"v\":\"7\"},\"MyLevel\":{\"t\":\"i\",\"v\":7}")), true },
+        { "an int in exponent form, dropped alone", Utf8(Entries("\"bad\":{\"t\":\"i\",\"v\":7e0},\"MyLevel\":{\"t\":\"i\",\"v\":7}")), true },
     };
 
     [Theory]
@@ -58,6 +58,7 @@ public sealed class KeyValueStoreFileBadInputTests : IDisposable
         if (reads)
         {
             Assert.True(store.GetInt("MyLevel") == 7, what);
+            Assert.False(store.HasKey("bad"), what);
             Assert.Empty(Directory.GetFiles(_folder.Path, "*.corrupt-*"));
         }
         else

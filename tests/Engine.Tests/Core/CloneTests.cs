@@ -15,6 +15,15 @@ public sealed class CloneTests
         [RuntimeState] public object? Handle;
     }
 
+    // Runtime state whose declared starting values are not zero: a "nothing shown yet" marker and a cache.
+    private sealed class Shown : Component
+    {
+        [RuntimeState] public int LastShown = -2;
+        [RuntimeState] public float Scale = 1.5f;
+        [RuntimeState] public readonly List<string> Cache = ["seed"];
+        [RuntimeState] public string? Label;
+    }
+
     [Fact]
     public void A_clone_points_at_its_own_parts_and_shares_nothing_mutable()
     {
@@ -61,5 +70,25 @@ public sealed class CloneTests
         copy.SetActive(true);
         t.Frames(1, 0.02f);
         Assert.Equal(["p.created", "p.enabled", "p.first", "p.step", "p.frame", "p.late"], probe.Log.Events);
+    }
+
+    [Fact]
+    public void A_clone_starts_its_runtime_state_at_the_declared_values_not_at_zero()
+    {
+        using var t = new TestEngine();
+        var template = t.Engine.CreateObject("hud");
+        var shown = template.AddComponent<Shown>();
+        shown.LastShown = 4;
+        shown.Scale = 9f;
+        shown.Cache.Add("used");
+        shown.Label = "Drop-off stop";
+
+        var c = template.Clone().GetComponent<Shown>()!;
+        Assert.Equal(-2, c.LastShown);
+        Assert.Equal(1.5f, c.Scale);
+        Assert.Equal(["seed"], c.Cache);
+        Assert.NotSame(shown.Cache, c.Cache);
+        Assert.Null(c.Label);
+        Assert.Equal(["seed", "used"], shown.Cache);
     }
 }

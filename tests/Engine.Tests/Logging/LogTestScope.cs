@@ -17,14 +17,14 @@ internal sealed class LogTestScope : IDisposable
         Log.AddSink(Sink);
     }
 
-    public CapturingSink Sink { get; } = new();
+    public LogCapture Sink { get; } = new();
 
     /// <summary>A text unique to this test, to tell its lines from stray ones.</summary>
     public string Marker { get; } = "m" + Guid.NewGuid().ToString("N");
 
     public void Dispose()
     {
-        Log.RemoveSink(Sink);
+        Sink.Dispose();
         Log.Shutdown();
         Log.MinimumLevel = _minimumLevel;
         Log.EngineOutputEnabled = _engineOutput;

@@ -151,7 +151,7 @@ public sealed class LogTests
     public void A_removed_sink_gets_nothing_more()
     {
         using var scope = new LogTestScope();
-        var other = new CapturingSink();
+        var other = new LogCapture();
         Log.AddSink(other);
         Log.AddSink(other); // adding twice must not deliver twice
         Log.Info(LogChannel.App, "one " + scope.Marker);

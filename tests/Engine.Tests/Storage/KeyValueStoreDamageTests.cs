@@ -1,8 +1,10 @@
 using System.Text;
 using Cobble.Storage;
+using Cobble.Tests.Logging;
 
 namespace Cobble.Tests.Storage;
 
+[Collection(GlobalLogStateCollection.Name)]
 public sealed class KeyValueStoreDamageTests : IDisposable
 {
     private readonly TempFolder _folder = new();
@@ -38,20 +40,6 @@ public sealed class KeyValueStoreDamageTests : IDisposable
         { "newer version", Utf8("""{"version":2,"entries":{}}""") },
         { "no entries", Utf8("""{"version":1}""") },
         { "entries as array", Utf8("""{"version":1,"entries":[]}""") },
-        { "entry not an object", Utf8(Entries("\"a\":5")) },
-        { "unknown type tag", Utf8(Entries("\"a\":{\"t\":\"x\",\"v\":1}")) },
-        { "missing value", Utf8(Entries("\"a\":{\"t\":\"i\"}")) },
-        { "int holding text", Utf8(Entries("\"a\":{\"t\":\"i\",\"v\":\"three\"}")) },
-        { "int with a fraction", Utf8(Entries("\"a\":{\"t\":\"i\",\"v\":3.5}")) },
-        { "string holding a number", Utf8(Entries("\"a\":{\"t\":\"s\",\"v\":3}")) },
-        { "float holding a bool", Utf8(Entries("\"a\":{\"t\":\"f\",\"v\":true}")) },
-        { "float holding other text", Utf8(Entries("\"a\":{\"t\":\"f\",\"v\":\"fast\"}")) },
-        { "empty key", Utf8(Entries("\"\":{\"t\":\"i\",\"v\":1}")) },
-        { "int above int range", Utf8(Entries("\"a\":{\"t\":\"i\",\"v\":2147483648}")) },
-        { "int below int range", Utf8(Entries("\"a\":{\"t\":\"i\",\"v\":-2147483649}")) },
-        { "int far beyond range", Utf8(Entries("\"a\":{\"t\":\"i\",\"v\":123456789012345678901234567890}")) },
-        { "float beyond float range", Utf8(Entries("\"a\":{\"t\":\"f\",\"v\":1e39}")) },
-        { "float beyond double range", Utf8(Entries("\"a\":{\"t\":\"f\",\"v\":1e400}")) },
         { "huge version", Utf8("""{"version":1e308,"entries":{}}""") },
         { "binary garbage", [0x00, 0xFF, 0xFE, 0x13, 0x37, 0x80, 0x81, 0xC0, 0x00, 0x7B] },
         { "invalid utf-8 in a string", [.. Utf8(Entries("\"a\":{\"t\":\"s\",\"v\":\"")), 0xC3, 0x28, .. Utf8("\"}"), .. Utf8("}}")] },
@@ -77,6 +65,53 @@ public sealed class KeyValueStoreDamageTests : IDisposable
         Assert.True(store.Save());
         Assert.Equal(1, new KeyValueStore(StorePath).GetInt("fresh"));
         Assert.Single(Directory.GetFiles(_folder.Path, "*.corrupt-*"));
+    }
+
+    /// <summary>One entry each that the store cannot read, written between good ones; the key of the bad one is "bad" unless it is empty.</summary>
+    public static TheoryData<string, string> BadEntries => new()
+    {
+        { "entry not an object", "\"bad\":5" },
+        { "unknown type tag", "\"bad\":{\"t\":\"x\",\"v\":1}" },
+        { "missing value", "\"bad\":{\"t\":\"i\"}" },
+        { "int holding text", "\"bad\":{\"t\":\"i\",\"v\":\"three\"}" },
+        { "int with a fraction", "\"bad\":{\"t\":\"i\",\"v\":3.5}" },
+        { "string holding a number", "\"bad\":{\"t\":\"s\",\"v\":3}" },
+        { "float holding a bool", "\"bad\":{\"t\":\"f\",\"v\":true}" },
+        { "float holding other text", "\"bad\":{\"t\":\"f\",\"v\":\"fast\"}" },
+        { "empty key", "\"\":{\"t\":\"i\",\"v\":1}" },
+        { "int above int range", "\"bad\":{\"t\":\"i\",\"v\":2147483648}" },
+        { "int below int range", "\"bad\":{\"t\":\"i\",\"v\":-2147483649}" },
+        { "int far beyond range", "\"bad\":{\"t\":\"i\",\"v\":123456789012345678901234567890}" },
+        { "float beyond float range", "\"bad\":{\"t\":\"f\",\"v\":1e39}" },
+        { "float beyond double range", "\"bad\":{\"t\":\"f\",\"v\":1e400}" },
+        { "bool as a value", "\"bad\":true" },
+        { "array as a value", "\"bad\":[1,2]" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadEntries))]
+    public void One_unreadable_entry_is_dropped_alone_with_a_warning_naming_it_and_the_progress_stays(string what, string badEntry)
+    {
+        var sink = new LogCapture();
+        Cobble.Logging.Log.AddSink(sink);
+        try
+        {
+            File.WriteAllText(StorePath, Entries(
+                "\"levelComplete\":{\"t\":\"i\",\"v\":7}," + badEntry + ",\"MyLevel\":{\"t\":\"i\",\"v\":8},\"MyBus\":{\"t\":\"i\",\"v\":3},\"Setting.MusicVolume\":{\"t\":\"f\",\"v\":0.5}"));
+
+            var store = new KeyValueStore(StorePath);
+
+            Assert.True(store.Count == 4, what);
+            Assert.Equal((7, 8, 3, 0.5f), (store.GetInt("levelComplete"), store.GetInt("MyLevel"), store.GetInt("MyBus"), store.GetFloat("Setting.MusicVolume")));
+            Assert.False(store.HasKey("bad"));
+            Assert.Empty(Directory.GetFiles(_folder.Path, "*.corrupt-*"));
+            var name = what == "empty key" ? "'(empty)'" : "'bad'";
+            Assert.Single(sink.Matching(StorePath), e => e.Level == Cobble.Logging.LogLevel.Warning && e.Message.Contains("entry " + name, StringComparison.Ordinal));
+        }
+        finally
+        {
+            Cobble.Logging.Log.RemoveSink(sink);
+        }
     }
 
     [Fact]

@@ -72,7 +72,7 @@ public sealed class ConfigFileBadInputTests : IDisposable
     [MemberData(nameof(Files))]
     public void A_config_file_keeps_its_good_lines_and_reports_the_bad_ones(string what, byte[] bytes, string? menu, bool reportsALine)
     {
-        using var log = new LogCapture();
+        using var log = new LogCapture(LogChannel.Framework);
         _assets.Write(AssetPath, bytes);
 
         _config.ReadConfig(AssetPath, null);

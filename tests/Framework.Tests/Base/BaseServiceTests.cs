@@ -1,5 +1,4 @@
 using Cobble.Logging;
-using Trellis.Tests.Events;
 using Trellis.Tests.Support;
 
 namespace Trellis.Tests.Base;

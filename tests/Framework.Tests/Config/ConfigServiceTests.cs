@@ -40,7 +40,7 @@ public sealed class ConfigServiceTests : IDisposable
     [Fact]
     public void Parsing_keeps_good_lines_and_logs_bad_ones_with_source_and_line()
     {
-        using var log = new LogCapture();
+        using var log = new LogCapture(LogChannel.Framework);
 
         Assert.False(_config.ParseConfig(Sample, "DefaultConfig.txt"));
 

@@ -80,7 +80,7 @@ public sealed class DataTableServiceTests : IDisposable
     [InlineData("\t1\t\tAgain\t0\t1\n")]
     public void A_bad_row_fails_the_load_where_it_stands_and_is_logged_with_table_asset_and_line(string badLine)
     {
-        using var log = new LogCapture();
+        using var log = new LogCapture(LogChannel.Framework);
         _assets.Write("T/Bad.txt", Header + "\t1\t\tFirst\t0\t1\n" + badLine + "\t3\t\tAfter\t0\t1\n");
         var table = _tables.CreateDataTable<UiSoundRow>("Bad")!;
 
@@ -96,7 +96,7 @@ public sealed class DataTableServiceTests : IDisposable
     [Fact]
     public void With_skip_bad_rows_the_others_load_and_the_load_succeeds()
     {
-        using var log = new LogCapture();
+        using var log = new LogCapture(LogChannel.Framework);
         _tables.SkipBadRows = true;
         _assets.Write("T/Skip.txt", Header + "\t1\t\tFirst\t0\t1\n\tNaN\t\tBad\t0\t1\n\t3\t\tAfter\t0\t1\n");
         var table = _tables.CreateDataTable<UiSoundRow>("Skip")!;

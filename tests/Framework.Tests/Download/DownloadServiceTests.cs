@@ -8,7 +8,7 @@ namespace Trellis.Tests.Download;
 public sealed class DownloadServiceTests : IDisposable
 {
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "trellis-dl-" + Guid.NewGuid().ToString("N"));
-    private readonly ResourceTestServer _server = new();
+    private readonly TestHttpServer _server = new();
     private readonly FrameworkHost _host = new();
     private readonly DownloadService _downloads;
     private readonly List<string> _log = [];
@@ -73,15 +73,20 @@ public sealed class DownloadServiceTests : IDisposable
     }
 
     [Fact]
-    public void A_stalled_server_fails_after_the_timeout()
+    public void A_stalled_server_fails_after_the_limit_on_the_engines_unscaled_clock_also_while_paused()
     {
-        _downloads.Timeout = 0.3f;
+        _downloads.Timeout = 2f;
         _server.Stall("slow");
+        _host.Engine.Time.TimeScale = 0f;
 
         _downloads.AddDownload(Path.Combine(_folder, "slow.bin"), _server.Url("slow"));
+        _host.Frames(110); // 1.83 s: inside the limit, however long the frames took
+        Assert.DoesNotContain(_log, l => l.StartsWith("failure", StringComparison.Ordinal));
+
+        _host.Frames(12);
         WaitUntil(() => _log.Any(l => l.StartsWith("failure", StringComparison.Ordinal)), seconds: 5);
 
-        Assert.Contains("timed out", _log.Single(l => l.StartsWith("failure", StringComparison.Ordinal)));
+        Assert.Contains("no data for 2 s (timed out)", _log.Single(l => l.StartsWith("failure", StringComparison.Ordinal)));
     }
 
     [Fact]
@@ -110,16 +115,7 @@ public sealed class DownloadServiceTests : IDisposable
         Assert.Equal(0f, meter.BytesPerSecond);
     }
 
-    private void WaitUntil(Func<bool> condition, double seconds = 15)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(seconds);
-        while (!condition())
-        {
-            Assert.True(DateTime.UtcNow < deadline, $"condition not met within {seconds} s");
-            _host.Engine.StepFrame(FrameworkHost.Frame);
-            Thread.Sleep(1);
-        }
-    }
+    private void WaitUntil(Func<bool> condition, double seconds = 15) => RealTimeFrames.Until(_host.Engine, condition, seconds);
 
     public void Dispose()
     {

@@ -1,6 +1,5 @@
 using Cobble.Logging;
 using Trellis.Fsm;
-using Trellis.Tests.Events;
 using Trellis.Tests.Support;
 
 namespace Trellis.Tests.Fsm;

@@ -67,7 +67,7 @@ public sealed class LocalizationServiceTests : IDisposable
     [Fact]
     public void A_duplicate_raw_key_is_refused_with_a_warning_and_the_first_value_stays()
     {
-        using var log = new LogCapture();
+        using var log = new LogCapture(LogChannel.Framework);
         Assert.True(_localization.AddRawString("Dup.Key", "first"));
 
         Assert.False(_localization.AddRawString("Dup.Key", "second"));
@@ -84,7 +84,7 @@ public sealed class LocalizationServiceTests : IDisposable
     [Fact]
     public void Without_a_parser_every_dictionary_is_refused_with_a_warning()
     {
-        using var log = new LogCapture();
+        using var log = new LogCapture(LogChannel.Framework);
 
         Assert.False(_localization.ParseData("English|a=b"));
 

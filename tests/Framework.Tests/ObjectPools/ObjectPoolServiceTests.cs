@@ -1,6 +1,5 @@
 using Cobble.Logging;
 using Trellis.ObjectPools;
-using Trellis.Tests.Events;
 using Trellis.Tests.Support;
 
 namespace Trellis.Tests.ObjectPools;

@@ -1,7 +1,6 @@
 using Cobble.Logging;
 using Trellis.Fsm;
 using Trellis.Procedures;
-using Trellis.Tests.Events;
 using Trellis.Tests.Support;
 
 namespace Trellis.Tests.Procedures;

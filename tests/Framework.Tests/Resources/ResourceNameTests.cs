@@ -22,6 +22,23 @@ public sealed class ResourceNameTests
     [InlineData("version.json", false)]
     [InlineData("Local.JSON", false)]
     [InlineData(".download/1.part", false)]
+    [InlineData("GameMain/a.", false)]
+    [InlineData("GameMain/a ", false)]
+    [InlineData("GameMain /a.txt", false)]
+    [InlineData("GameMain/CON", false)]
+    [InlineData("GameMain/prn.txt", false)]
+    [InlineData("Aux.tar.gz", false)]
+    [InlineData("GameMain/nul .txt", false)]
+    [InlineData("GameMain/COM1", false)]
+    [InlineData("GameMain/lpt9.log", false)]
+    [InlineData("GameMain/COM10.txt", true)]
+    [InlineData("GameMain/CONSOLE.txt", true)]
+    [InlineData("GameMain/LPT0.txt", true)]
+    [InlineData("VERSION.JSON", false)]
+    [InlineData("local.json.tmp", false)]
+    [InlineData("GameMain/a.txt.TMP", false)]
+    [InlineData("GameMain/a|b.txt", false)]
+    [InlineData("GameMain/a*.txt", false)]
     public void Names_are_kept_inside_the_folder_and_off_the_loaders_own_files(string name, bool valid) =>
         Assert.Equal(valid, ResourceName.IsValid(name, out _));
 

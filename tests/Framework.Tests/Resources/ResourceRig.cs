@@ -15,14 +15,14 @@ internal sealed class ResourceRig : IDisposable
     private readonly bool _ownsServer;
     private readonly bool _ownsFolder;
 
-    public ResourceRig(ResourceTestServer? server = null, string? folder = null, bool withDownloadService = true)
+    public ResourceRig(TestHttpServer? server = null, string? folder = null, bool withDownloadService = true)
     {
         _ownsFolder = folder == null;
         Folder = folder ?? Path.Combine(Path.GetTempPath(), "trellis-res-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(AssetsPath);
         Directory.CreateDirectory(ReadWritePath);
         _ownsServer = server == null;
-        Server = server ?? new ResourceTestServer();
+        Server = server ?? new TestHttpServer();
         Host = new FrameworkHost(AssetsPath);
         Events = Host.Add<EventService>();
         if (withDownloadService)
@@ -47,7 +47,7 @@ internal sealed class ResourceRig : IDisposable
     public string Folder { get; }
     public string AssetsPath => Path.Combine(Folder, "Assets");
     public string ReadWritePath => Path.Combine(Folder, "rw");
-    public ResourceTestServer Server { get; }
+    public TestHttpServer Server { get; }
     public FrameworkHost Host { get; }
     public EventService Events { get; }
     public DownloadService? Downloads { get; }
@@ -57,16 +57,7 @@ internal sealed class ResourceRig : IDisposable
     public List<string> Log { get; } = [];
 
     /// <summary>Runs frames, letting real time pass for the network, until <paramref name="condition"/> holds.</summary>
-    public void WaitUntil(Func<bool> condition, double seconds = 15)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(seconds);
-        while (!condition())
-        {
-            Assert.True(DateTime.UtcNow < deadline, $"condition not met within {seconds} s");
-            Host.Engine.StepFrame(FrameworkHost.Frame);
-            Thread.Sleep(1);
-        }
-    }
+    public void WaitUntil(Func<bool> condition, double seconds = 15) => RealTimeFrames.Until(Host.Engine, condition, seconds);
 
     /// <summary>Runs frames until every queued event is dispatched.</summary>
     public void DrainEvents() => WaitUntil(() => Events.QueuedCount == 0);

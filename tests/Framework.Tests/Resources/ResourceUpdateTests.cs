@@ -50,7 +50,7 @@ public sealed class ResourceUpdateTests
     [Fact]
     public void Nothing_to_update_when_the_lists_match_completes_the_chain_without_downloads()
     {
-        using var server = new Support.ResourceTestServer();
+        using var server = new TestHttpServer();
         var folder = Path.Combine(Path.GetTempPath(), "trellis-res-" + Guid.NewGuid().ToString("N"));
         try
         {
@@ -152,6 +152,7 @@ public sealed class ResourceUpdateTests
     public void A_hash_mismatch_fails_every_attempt_writes_nothing_and_completes_false()
     {
         using var rig = new ResourceRig();
+        using var logs = new LogCapture();
         rig.Resources.UpdateRetryCount = 1;
         var listed = ResourceRig.Bytes("what the list describes");
         var served = ResourceRig.Bytes("what the server hands out"[..listed.Length]);
@@ -203,12 +204,20 @@ public sealed class ResourceUpdateTests
     }
 
     [Fact]
-    public void Names_that_would_leave_the_folder_are_skipped_with_a_log_line_and_the_rest_updates()
+    public void Names_that_would_leave_the_folder_or_clash_on_a_desktop_are_skipped_with_a_log_line_and_the_rest_updates()
     {
         using var rig = new ResourceRig();
         using var logs = new LogCapture();
-        var bad = new[] { "../escaped.txt", "/rooted.txt", "C:/drive.txt", "GameMain\\back.txt", "", "GameMain/../../up.txt", "version.json" };
-        var entries = bad.Select(n => VersionListEntry.FromContent(n, ResourceRig.Bytes("x"))).Append(VersionListEntry.FromContent("GameMain/ok.txt", ResourceRig.Bytes("ok")));
+        var bad = new[]
+        {
+            "../escaped.txt", "/rooted.txt", "C:/drive.txt", "GameMain\\back.txt", "", "GameMain/../../up.txt", "version.json",
+            "GameMain/dot.", "GameMain/space ", "GameMain./x.txt", "GameMain/CON", "GameMain/con.txt", "nul", "GameMain/Lpt9.log", "COM1/x.txt",
+            "LOCAL.JSON", "Version.Json", "GameMain/ok.txt.tmp", "GameMain/what?.txt",
+        };
+        var entries = bad.Select(n => VersionListEntry.FromContent(n, ResourceRig.Bytes("x")))
+            .Append(VersionListEntry.FromContent("GameMain/ok.txt", ResourceRig.Bytes("ok")))
+            // One file on a case-insensitive disk: the second spelling is dropped.
+            .Append(VersionListEntry.FromContent("GameMain/OK.txt", ResourceRig.Bytes("other")));
         var list = rig.PublishList(new VersionList(1, entries));
         rig.Server.Serve("GameMain/ok.txt", ResourceRig.Bytes("ok"));
 
@@ -218,10 +227,109 @@ public sealed class ResourceUpdateTests
         Assert.Equal(1, result.UpdateCount);
         Assert.Equal(ResourceRig.Bytes("ok"), File.ReadAllBytes(rig.ReadWriteFile("GameMain/ok.txt")));
         Assert.Equal(bad.Length, logs.Lines.Count(l => l.Contains("version list: resource #", StringComparison.Ordinal) && l.Contains("refused", StringComparison.Ordinal)));
+        Assert.Contains(logs.Lines, l => l.Contains("'GameMain/OK.txt' is another entry's name in other letter case", StringComparison.Ordinal));
         Assert.Equal(1, rig.Server.TotalRequests - rig.Server.RequestCount("version.json"));
         // Everything under the test folder (which the escapes would reach) is the loader's own or the one good file.
         var written = Directory.EnumerateFiles(rig.Folder, "*", SearchOption.AllDirectories).Select(f => Path.GetRelativePath(rig.ReadWritePath, f).Replace('\\', '/'));
         Assert.Equal(["GameMain/ok.txt", "local.json", "version.json"], written.Order());
+    }
+
+    [Fact]
+    public void A_download_of_an_earlier_run_is_read_only_once_verified_and_a_damaged_one_never()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "trellis-res-" + Guid.NewGuid().ToString("N"));
+        using var server = new TestHttpServer();
+        try
+        {
+            byte[] list;
+            using (var first = new ResourceRig(server, folder))
+            {
+                first.Ship(("GameMain/a.txt", ResourceRig.Bytes("shipped a")), ("GameMain/b.txt", ResourceRig.Bytes("shipped b")));
+                list = first.Publish(1, ("GameMain/a.txt", ResourceRig.Bytes("served a")), ("GameMain/b.txt", ResourceRig.Bytes("served b")));
+                Assert.True(first.RunChain(1, list).Updated);
+                Assert.Equal("served a", first.Host.Engine.Assets.LoadText("GameMain/a.txt").Text);
+            }
+            // Between runs the second file is damaged on disk (same length, other bytes).
+            File.WriteAllText(Path.Combine(folder, "rw", "GameMain/b.txt"), "xxxxxx b");
+
+            using var next = new ResourceRig(server, folder);
+            // Before this run's verification nothing downloaded is read, by the loader or straight from the store.
+            Assert.Equal("shipped a", LoadText(next, "Assets/GameMain/a.txt"));
+            Assert.Equal("shipped b", next.Host.Engine.Assets.LoadText("GameMain/b.txt").Text);
+
+            bool? verified = null;
+            next.Resources.VerifyResources(0, ok => verified = ok);
+            next.WaitUntil(() => verified != null);
+
+            Assert.False(verified);
+            Assert.True(next.Resources.IsDownloaded("GameMain/a.txt"));
+            Assert.False(next.Resources.IsDownloaded("GameMain/b.txt"));
+            Assert.Equal("served a", LoadText(next, "Assets/GameMain/a.txt"));
+            Assert.Equal("served a", next.Host.Engine.Assets.LoadText("GameMain/a.txt").Text);
+            Assert.Equal("shipped b", LoadText(next, "Assets/GameMain/b.txt"));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    public static TheoryData<string> OversizeBodies => ["announced", "flooded"];
+
+    [Theory]
+    [MemberData(nameof(OversizeBodies))]
+    public void A_body_longer_than_the_listed_length_is_cut_off_as_a_failed_download_and_nothing_of_it_is_kept(string how)
+    {
+        using var rig = new ResourceRig();
+        using var logs = new LogCapture();
+        rig.Resources.UpdateRetryCount = 1;
+        var listed = ResourceRig.Filler(1_100, 4);
+        var list = rig.PublishList(new VersionList(1, [VersionListEntry.FromContent("GameMain/big.bin", listed), VersionListEntry.FromContent("GameMain/ok.txt", ResourceRig.Bytes("ok"))]));
+        rig.Server.Serve("GameMain/ok.txt", ResourceRig.Bytes("ok"));
+        if (how == "announced") rig.Server.Serve("GameMain/big.bin", ResourceRig.Filler(300_000, 5));
+        else rig.Server.Flood("GameMain/big.bin", ResourceRig.Filler(64 * 1024, 5));
+
+        // Without the cut the flood would run into the 30 s stall limit, past the rig's wait.
+        var result = rig.RunChain(1, list);
+
+        Assert.False(result.Updated);
+        Assert.Equal((2, 1), (result.Group!.TotalCount, result.Group.ReadyCount));
+        Assert.Equal(2, rig.Server.RequestCount("GameMain/big.bin"));
+        Assert.Equal(2, logs.Lines.Count(l => l.Contains("update of 'GameMain/big.bin'", StringComparison.Ordinal) && l.Contains("than the 1100 bytes expected", StringComparison.Ordinal)));
+        Assert.False(File.Exists(rig.ReadWriteFile("GameMain/big.bin")));
+        // Not a byte of it is left on disk, in place or in the temp folder.
+        var temp = Path.Combine(rig.ReadWritePath, ".download");
+        Assert.Empty(Directory.Exists(temp) ? Directory.GetFiles(temp) : []);
+        Assert.False(rig.Resources.IsDownloaded("GameMain/big.bin"));
+    }
+
+    [Fact]
+    public void A_version_list_longer_than_promised_or_than_the_named_maximum_is_refused()
+    {
+        using var rig = new ResourceRig();
+        var list = rig.Publish(1, ThreeFiles);
+        string? error = null;
+        void Update(int length, int compressedLength)
+        {
+            error = null;
+            var done = false;
+            rig.Resources.UpdateVersionList(length, Crc32.Compute(list), compressedLength, Crc32.Compute(list),
+                new UpdateVersionListCallbacks((_, _) => done = true, (_, e) =>
+                {
+                    error = e;
+                    done = true;
+                }));
+            rig.WaitUntil(() => done);
+        }
+
+        Update(list.Length, ResourceService.MaxVersionListLength + 1);
+        Assert.Contains($"more than the {ResourceService.MaxVersionListLength} allowed", error);
+        Assert.Equal(0, rig.Server.RequestCount("version.json"));
+
+        // The record promises 10 bytes; the server sends the whole list.
+        Update(10, 10);
+        Assert.Contains("than the 10 bytes expected", error);
+        Assert.Null(rig.Resources.VersionList);
     }
 
     [Fact]

@@ -2,7 +2,6 @@ using Cobble;
 using Cobble.Logging;
 using Cobble.Storage;
 using Trellis.Settings;
-using Trellis.Tests.Config;
 using Trellis.Tests.Support;
 
 namespace Trellis.Tests.Settings;
@@ -132,7 +131,7 @@ public sealed class SettingServiceTests : IDisposable
     [Fact]
     public void Without_a_store_settings_live_in_memory_with_a_warning()
     {
-        using var log = new LogCapture();
+        using var log = new LogCapture(LogChannel.Framework);
         var settings = NewService(null);
 
         settings.SetBool("Flag", true);
@@ -165,7 +164,7 @@ public sealed class SettingServiceTests : IDisposable
     [Fact]
     public void An_unknown_helper_type_falls_back_to_the_store_helper()
     {
-        using var log = new LogCapture();
+        using var log = new LogCapture(LogChannel.Framework);
         var store = new KeyValueStore(StorePath);
         var settings = NewService(store);
         settings.HelperTypeName = "Nowhere.NoSuchHelper";

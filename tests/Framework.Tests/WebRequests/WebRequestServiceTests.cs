@@ -10,7 +10,7 @@ public sealed class WebRequestServiceTests : IDisposable
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(10);
 
     private readonly FrameworkHost _host = new();
-    private readonly WebTestServer _server = new();
+    private readonly TestHttpServer _server = new();
     private readonly WebRequestService _web;
     private readonly List<Seen> _seen = [];
     // The thread that runs the frames right now; an async test may move between threads across awaits.
@@ -124,8 +124,9 @@ public sealed class WebRequestServiceTests : IDisposable
         };
         var owner = new object();
 
-        // Only the silent server is meant to hit the time limit; the others get room for a loaded machine.
-        var id = _web.AddWebRequest(uri, userData: owner, timeoutSeconds: path == "/silent" ? 0.5f : 10f);
+        // Only the silent server hits the time limit: its frames step past it; the others never get there.
+        var id = _web.AddWebRequest(uri, userData: owner, timeoutSeconds: 0.5f);
+        if (path == "/silent") _host.Frames(40);
         var result = await Result(id);
 
         Assert.Equal("failed", result.Kind);
@@ -136,20 +137,56 @@ public sealed class WebRequestServiceTests : IDisposable
         Assert.Equal(0, _web.WorkingAgentCount);
     }
 
+    [Theory]
+    [InlineData(100, 100, true)]
+    [InlineData(101, 100, false)]
+    [InlineData(300_000, 1_000, false)]
+    [InlineData(0, 0, true)]
+    public async Task A_body_longer_than_the_request_s_limit_fails_and_one_within_it_arrives_whole(int length, int limit, bool arrives)
+    {
+        var body = new byte[length];
+        new Random(length).NextBytes(body);
+        _server.Answer("/sized", body);
+
+        var result = await Result(_web.AddWebRequest(_server.Url("/sized"), maxResponseLength: limit));
+
+        Assert.Equal(arrives ? "succeeded" : "failed", result.Kind);
+        if (arrives) Assert.Equal(body, result.Bytes);
+        else Assert.Contains($"longer than the {limit} bytes allowed", result.Error);
+    }
+
+    [Theory]
+    [InlineData("/four", "succeeded")] // a body that is there is not read: the status decides
+    [InlineData("/error", "failed")]
+    public async Task A_request_that_reads_no_body_is_decided_by_its_status(string path, string outcome)
+    {
+        _server.Answer("/four", [1, 2, 3, 4]);
+        _server.AnswerStatus("/error", 500);
+
+        var result = await Result(_web.AddWebRequest(_server.Url(path), timeoutSeconds: 10f, readBody: false));
+
+        Assert.Equal(outcome, result.Kind);
+        if (outcome == "succeeded") Assert.Empty(result.Bytes!);
+    }
+
     [Fact]
-    public async Task The_time_limit_runs_on_real_time_not_on_the_frames_clock()
+    public async Task The_time_limit_runs_on_the_engines_unscaled_clock_and_keeps_running_while_paused()
     {
         _server.NeverAnswer("/silent");
-        _web.Timeout = 0.3f;
-        var watch = System.Diagnostics.Stopwatch.StartNew();
+        _web.Timeout = 2f;
+        _host.Engine.Time.TimeScale = 0f;
 
         var id = _web.AddWebRequest(_server.Url("/silent"));
+        _host.Frames(110); // 1.83 s of engine time: still inside the limit, however long the machine took
+        await Task.Yield();
+        Assert.False(Finished(id));
+
+        _host.Frames(12); // past 2 s
         var result = await Result(id);
 
-        // Only a handful of short frames ran, far less than 0.3 s of engine time.
-        Assert.True(_host.Engine.Time.UnscaledTime < 0.3, $"engine time {_host.Engine.Time.UnscaledTime}");
         Assert.Equal("failed", result.Kind);
-        Assert.True(watch.Elapsed >= TimeSpan.FromSeconds(0.25), $"failed after {watch.Elapsed}");
+        Assert.Contains("time limit of 2 s", result.Error);
+        Assert.InRange(result.Frame, 121, 126);
     }
 
     [Fact]

@@ -77,7 +77,7 @@ public sealed class BuildRecordBadInputTests : IDisposable
     [MemberData(nameof(BuildInfoCases))]
     public void A_BuildInfo_file_is_read_or_leaves_the_record_absent_with_a_clear_error(string what, byte[] bytes, string outcome)
     {
-        using var log = new ShellLog();
+        using var log = new LogCapture(LogChannel.App);
         using var host = NewHost(out var data);
         data.m_BuildInfoTextAsset = WriteAndLoad(host, "BuildInfo.json", bytes);
 
@@ -107,7 +107,7 @@ public sealed class BuildRecordBadInputTests : IDisposable
     [MemberData(nameof(MiniGameInfoCases))]
     public void A_MiniGameInfo_file_is_read_or_leaves_the_record_absent_with_a_clear_error(string what, byte[] bytes, string outcome)
     {
-        using var log = new ShellLog();
+        using var log = new LogCapture(LogChannel.App);
         using var host = NewHost(out var data);
         data.m_MiniGameInfoTextAsset = WriteAndLoad(host, "MiniGameInfo.json", bytes);
 
@@ -160,7 +160,7 @@ public sealed class BuildRecordBadInputTests : IDisposable
         return host.Engine.Assets.LoadText(path);
     }
 
-    private static void Check(string what, object? record, string outcome, ShellLog log, string assetName)
+    private static void Check(string what, object? record, string outcome, LogCapture log, string assetName)
     {
         if (outcome == Quiet)
         {

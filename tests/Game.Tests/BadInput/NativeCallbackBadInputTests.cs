@@ -1,6 +1,5 @@
 using Cobble.Logging;
 using TesselGame.Tests.Platform;
-using TesselGame.Tests.Support;
 
 namespace TesselGame.Tests.BadInput;
 
@@ -66,7 +65,7 @@ public sealed class NativeCallbackBadInputTests
     [Fact]
     public void A_storm_of_mixed_messages_in_one_frame_gives_one_event_per_good_callback_in_order()
     {
-        using var log = new LogCapture();
+        using var log = new LogCapture(LogChannel.App);
         using var t = new PlatformHost();
         t.Frames();
 

@@ -92,6 +92,13 @@ internal sealed class ChainHost : IDisposable
         while (Engine.Time.GameTime < end) Step();
     }
 
+    /// <summary>A long wait in coarse frames of a quarter second (nothing in it needs finer steps).</summary>
+    public void Wait(float gameSeconds)
+    {
+        var end = Engine.Time.GameTime + gameSeconds;
+        while (Engine.Time.GameTime < end) Engine.StepFrame(0.25f);
+    }
+
     public void Dispose()
     {
         Procedures.Dispose();

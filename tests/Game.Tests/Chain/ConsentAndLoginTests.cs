@@ -3,7 +3,7 @@ using TesselGame.Tests.Shell;
 
 namespace TesselGame.Tests.Chain;
 
-/// <summary>The start-up's waits on the native host: the consent (which has no time limit) and the login (which has one).</summary>
+/// <summary>The start-up's waits on the native host: the consent, the login and the splash ad, none with a time limit of its own.</summary>
 [Collection(ShellCollection.Name)]
 public sealed class ConsentAndLoginTests
 {
@@ -62,22 +62,61 @@ public sealed class ConsentAndLoginTests
     }
 
     [Theory]
-    // What the host sends back for the login (null: nothing), and whether the login step then times out.
-    [InlineData("True", false)]
-    [InlineData("False", false)]
-    [InlineData(null, true)]
-    public void The_login_goes_on_whatever_its_result_and_after_its_time_limit_when_the_host_never_answers(string? answer, bool timesOut)
+    // What the host sends back for the login (null: nothing), and whether it has a login at all.
+    [InlineData("True", true)]
+    [InlineData("False", true)]
+    [InlineData(null, false)] // the call fails: a failed login at once
+    public void The_login_goes_on_at_once_whatever_its_result_and_when_the_call_fails(string? answer, bool hasLogin)
     {
         using var host = new ChainHost();
         host.Bridge.LoginAnswer = answer;
+        host.Bridge.HasLogin = hasLogin;
         host.LoadLauncher();
 
         host.RunUntil<ProcedureSplash>();
 
         var waited = host.Procedures.EnteredAt("ProcedureSplash") - host.Procedures.EnteredAt("ProcedureLogin");
-        if (timesOut) Assert.InRange(waited, ProcedureLogin.LoginTimeoutSeconds, ProcedureLogin.LoginTimeoutSeconds + 0.1);
-        else Assert.True(waited < 0.1, $"the login took {waited} s");
-        Assert.Equal(timesOut, host.Procedures.Has(LogLevel.Warning, "没有收到登录结果"));
+        Assert.True(waited < 0.1, $"the login took {waited} s");
+    }
+
+    [Fact]
+    public void A_login_that_is_never_answered_is_waited_for_without_a_time_limit_and_named_in_one_warning()
+    {
+        using var host = new ChainHost();
+        host.Bridge.LoginAnswer = null;
+        host.LoadLauncher();
+        host.RunUntil<ProcedureLogin>();
+
+        host.Wait(ProcedureLogin.LoginWaitWarningSeconds - 1);
+        Assert.IsType<ProcedureLogin>(host.Current);
+        Assert.False(host.Procedures.Has(LogLevel.Warning, "仍在等待"));
+
+        host.Wait(30);
+        Assert.IsType<ProcedureLogin>(host.Current);
+        Assert.True(host.Procedures.Has(LogLevel.Warning, "仍在等待原生层的登录回调 OnLogin"));
+
+        // The answer, however late, moves it on.
+        host.Engine.Host.SendMessage(TesselGlobal.RootObjectName, nameof(AppMsgReceiver.OnLogin), "True");
+        host.RunUntil<ProcedureSplash>(1f);
+    }
+
+    [Fact]
+    public void A_splash_ad_that_never_ends_is_waited_for_and_named_in_a_warning_after_30_seconds()
+    {
+        using var host = new ChainHost();
+        host.Bridge.AppType = 1; // advertising on: the splash ad follows the login
+        host.Bridge.EndsSplashAd = false;
+        host.LoadLauncher();
+        host.RunUntil<ProcedureSplashAd>();
+
+        host.Wait(ProcedureSplashAd.SplashAdWaitWarningSeconds - 1);
+        Assert.False(host.Procedures.Has(LogLevel.Warning, "OnSplashAdFinish"));
+        host.Wait(2);
+        Assert.IsType<ProcedureSplashAd>(host.Current);
+        Assert.True(host.Procedures.Has(LogLevel.Warning, "仍在等待原生层的开屏广告结束回调 OnSplashAdFinish"));
+
+        host.Engine.Host.SendMessage(TesselGlobal.RootObjectName, nameof(AppMsgReceiver.OnSplashAdFinish), "True");
+        host.RunUntil<ProcedureSplash>(1f);
     }
 
     [Fact]

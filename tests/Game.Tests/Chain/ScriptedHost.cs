@@ -23,6 +23,12 @@ internal sealed class ScriptedHost : IHostBridge
     /// <summary>Text sent with OnLogin when the login is asked for; null sends nothing (a host whose login does nothing).</summary>
     public string? LoginAnswer { get; set; } = bool.TrueString;
 
+    /// <summary>False: the host has no "Login" method, so the call fails as a missing method does.</summary>
+    public bool HasLogin { get; set; } = true;
+
+    /// <summary>False: the host never reports the end of its splash ad.</summary>
+    public bool EndsSplashAd { get; set; } = true;
+
     /// <summary>Whether the consent page is agreed at once when it is asked for; false leaves it open until <see cref="AgreeToPrivacy"/>.</summary>
     public bool AgreesAtOnce { get; set; } = true;
 
@@ -43,6 +49,7 @@ internal sealed class ScriptedHost : IHostBridge
         switch (method)
         {
             case Constant.AdMethodName.Login:
+                if (!HasLogin) throw new HostCallException("the host has no method 'Login'");
                 if (LoginAnswer != null) Send(nameof(AppMsgReceiver.OnLogin), LoginAnswer);
                 return null;
             case Constant.AdMethodName.InitAdSdkAtFirst:
@@ -51,7 +58,7 @@ internal sealed class ScriptedHost : IHostBridge
                 return AppType.ToString(CultureInfo.InvariantCulture);
             case Constant.AdMethodName.ShowSplashAd:
                 // The desktop host shows nothing offline and reports the end at once; so does this one, always.
-                Send(nameof(AppMsgReceiver.OnSplashAdFinish), bool.TrueString);
+                if (EndsSplashAd) Send(nameof(AppMsgReceiver.OnSplashAdFinish), bool.TrueString);
                 return null;
             case Constant.AdMethodName.PrivacyPolicy:
                 if (!HasPrivacyPage) throw new HostCallException("the host has no method 'PrivacyPolicy'");

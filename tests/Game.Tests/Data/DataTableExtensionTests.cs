@@ -1,7 +1,6 @@
 using System.Numerics;
 using Cobble;
 using Cobble.Logging;
-using TesselGame.Tests.Support;
 
 namespace TesselGame.Tests.Data;
 
@@ -53,7 +52,7 @@ public sealed class DataTableExtensionTests : IDisposable
     [InlineData("", "表名为空")]
     public void A_name_that_names_no_table_starts_nothing_and_says_so(string name, string fragment)
     {
-        using var log = new LogCapture();
+        using var log = new LogCapture(LogChannel.App);
 
         _host.Tables.LoadDataTable(name, Asset("Scene"), null);
         _host.Frames(30);
@@ -66,7 +65,7 @@ public sealed class DataTableExtensionTests : IDisposable
     [Fact]
     public void Loading_a_table_that_exists_already_leaves_it_alone_and_says_so()
     {
-        using var log = new LogCapture();
+        using var log = new LogCapture(LogChannel.App);
         _host.Tables.LoadDataTable("Music", Asset("Music"), null);
         _host.FramesUntilOutcomes(1);
         var table = _host.Tables.GetDataTable<DRMusic>()!;

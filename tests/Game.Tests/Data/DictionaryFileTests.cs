@@ -19,6 +19,10 @@ public sealed partial class DictionaryFileTests
         "UpdateResourceViaCarrierDataNetwork.Title", "UpdateResourceViaCarrierDataNetwork.Message",
         "UpdateResourceViaCarrierDataNetwork.UpdateButton", "UpdateResourceViaCarrierDataNetwork.QuitButton",
         "UpdateResource.Tips",
+        "Game.Over.Crash", "Game.Over.TippedOver", "Game.Over.Water", "Game.Over.TimeUp", "Game.Over.Other",
+        ParkingFeedback.ParkedKey, CompletionRating.NewBestKey, CompletionRating.BestKey,
+        ClosingScreen.TitleKey, ClosingScreen.StarsKey, ClosingScreen.MessageKey,
+        "Settings.AntiAliasing", "Settings.TouchControls", "Settings.AfterRestart",
     ];
 
     public static TheoryData<string> AllLanguages => [.. Languages];

@@ -1,7 +1,6 @@
 using Cobble;
 using Cobble.Logging;
 using Cobble.Storage;
-using TesselGame.Tests.Support;
 using Trellis.Settings;
 
 namespace TesselGame.Tests.Data;
@@ -172,7 +171,7 @@ public sealed class KeyValueSettingHelperTests : IDisposable
     [Fact]
     public void An_object_setting_that_is_missing_or_not_json_reads_as_the_default()
     {
-        using var log = new LogCapture();
+        using var log = new LogCapture(LogChannel.App);
         var helper = NewHelper(out var store);
         var fallback = new Profile { Name = "fallback" };
         store.SetString("broken", "{not json");
@@ -200,7 +199,7 @@ public sealed class KeyValueSettingHelperTests : IDisposable
     [Fact]
     public void Without_a_store_the_helper_logs_an_error_and_reads_as_empty()
     {
-        using var log = new LogCapture();
+        using var log = new LogCapture(LogChannel.App);
         var helper = NewEngine(null).CreateObject("Settings").AddComponent<KeyValueSettingHelper>();
 
         helper.SetInt("MyLevel", 3);

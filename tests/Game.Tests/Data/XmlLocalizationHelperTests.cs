@@ -1,5 +1,4 @@
 using Cobble.Logging;
-using TesselGame.Tests.Support;
 
 namespace TesselGame.Tests.Data;
 
@@ -34,7 +33,7 @@ public sealed class XmlLocalizationHelperTests
     [Fact]
     public void A_duplicate_key_keeps_the_first_text_stops_parsing_and_is_logged()
     {
-        using var log = new LogCapture();
+        using var log = new LogCapture(LogChannel.App);
         const string xml = """
             <Dictionaries><Dictionary Language="English">
               <String Key="A" Value="first" /><String Key="A" Value="second" /><String Key="B" Value="after" />
@@ -55,7 +54,7 @@ public sealed class XmlLocalizationHelperTests
     [InlineData("", "为空")]
     public void Malformed_text_answers_false_with_a_line_naming_the_problem(string xml, string named)
     {
-        using var log = new LogCapture();
+        using var log = new LogCapture(LogChannel.App);
 
         Assert.False(Parse(xml));
         Assert.True(log.Has(LogLevel.Warning, named));
@@ -94,7 +93,7 @@ public sealed class XmlLocalizationHelperTests
     [MemberData(nameof(DocumentsWithADtd))]
     public void A_document_with_a_DTD_is_refused_before_any_entity_is_expanded(string xml)
     {
-        using var log = new LogCapture();
+        using var log = new LogCapture(LogChannel.App);
 
         Assert.False(Parse(xml));
         Assert.Empty(_strings);
@@ -104,7 +103,7 @@ public sealed class XmlLocalizationHelperTests
     [Fact]
     public void An_external_entity_is_refused_without_reading_the_file()
     {
-        using var log = new LogCapture();
+        using var log = new LogCapture(LogChannel.App);
         var secret = Path.Combine(Path.GetTempPath(), $"gameleaf-{Guid.NewGuid():N}.txt");
         File.WriteAllText(secret, "top secret");
         try

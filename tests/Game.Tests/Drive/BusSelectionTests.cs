@@ -125,6 +125,29 @@ public sealed class BusSelectionTests : IDisposable
         Assert.True(_loading.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(7, 7)]
+    [InlineData(15, 15)]
+    [InlineData(16, 15)]
+    [InlineData(99, 15)]
+    [InlineData(0, 1)]
+    [InlineData(-3, 1)]
+    public void Play_starts_a_stored_level_outside_the_fifteen_clamped_with_a_warning(int stored, int started)
+    {
+        var levels = new Cobble.Scenes.CodeSceneSource();
+        for (var n = 1; n <= 15; n++) levels.Add($"Level {n}", _ => []);
+        _engine.Scenes.AddSource(levels);
+        _store.SetInt("MyLevel", stored);
+        using var logs = new LogCapture(Cobble.Logging.LogChannel.App);
+
+        _screen.Play1();
+        _engine.StepFrame(1f / 60f);
+
+        Assert.Equal($"Level {started}", _engine.Scenes.ActiveScene!.Name);
+        Assert.Equal(started, _store.GetInt("MyLevel"));
+        Assert.Equal(stored != started, logs.Has(Cobble.Logging.LogLevel.Warning, $"MyLevel = {stored} "));
+    }
+
     [Fact]
     public void The_wheels_turn_two_degrees_per_physics_step()
     {

@@ -106,7 +106,7 @@ public sealed class ChaseCameraTests
     }
 
     [Fact]
-    public void V_cycles_close_standard_and_far()
+    public void V_cycles_close_standard_far_and_the_cockpit()
     {
         var (rig, camera, _) = Follow();
         using (rig)
@@ -114,7 +114,7 @@ public sealed class ChaseCameraTests
             rig.Frames(2);
             Assert.Equal(ChaseView.Standard, camera.View);
             var order = new List<ChaseView>();
-            for (var i = 0; i < 3; i++)
+            for (var i = 0; i < 4; i++)
             {
                 rig.Keys.Press(Key.V);
                 rig.Frames(1);
@@ -122,7 +122,29 @@ public sealed class ChaseCameraTests
                 rig.Frames(1);
                 order.Add(camera.View);
             }
-            Assert.Equal([ChaseView.Far, ChaseView.Close, ChaseView.Standard], order);
+            Assert.Equal([ChaseView.Far, ChaseView.Cockpit, ChaseView.Close, ChaseView.Standard], order);
+        }
+    }
+
+    [Fact]
+    public void The_cockpit_view_sits_at_the_drivers_eyes_and_turns_with_the_bus_without_lag()
+    {
+        var (rig, camera, target) = Follow();
+        using (rig)
+        {
+            camera.View = ChaseView.Cockpit;
+            // Through the bend of the path, where a spring would trail behind.
+            rig.Seconds(4f);
+            var local = Vector3.Transform(camera.Transform.Position - target.Transform.Position, Quaternion.Inverse(target.Transform.Rotation));
+            Assert.True(Vector3.Distance(new Vector3(-0.55f, 2.3f, -6f - 0.3f), local) < 0.01f, $"eye at {local} in the bus's space");
+            Assert.True(Vector3.Dot(camera.Transform.Forward, target.Transform.Forward) > 0.99f);
+            Assert.True(camera.Transform.Forward.Y < 0f, "looks a little down at the road");
+
+            // Back to a chase view, the camera starts behind the bus, not inside it.
+            camera.CycleView();
+            rig.Frames(1);
+            var back = Vector3.Transform(camera.Transform.Position - target.Transform.Position, Quaternion.Inverse(target.Transform.Rotation));
+            Assert.True(back.Z > 5f, $"behind the bus again: {back}");
         }
     }
 
@@ -131,8 +153,10 @@ public sealed class ChaseCameraTests
     [InlineData(1, 1)]
     [InlineData(0, 2)]
     [InlineData(7, 2)]
+    [InlineData(-1, 2)]
     public void The_level_shows_only_the_stored_bus_and_follows_it(int stored, int followed)
     {
+        using var logs = new LogCapture(Cobble.Logging.LogChannel.App);
         var folder = Path.Combine(Path.GetTempPath(), "drive-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
         try
@@ -158,6 +182,8 @@ public sealed class ChaseCameraTests
             Assert.Same(buses[followed - 1].Transform, camera.target);
             for (var i = 0; i < 4; i++)
                 Assert.Equal(stored is >= 1 and <= 4 ? i == stored - 1 : true, buses[i].ActiveSelf);
+            // A stored value out of range says so; nothing stored (0 here) is no fault.
+            Assert.Equal(stored is 7 or -1, logs.Has(Cobble.Logging.LogLevel.Warning, $"MyBus = {stored} "));
         }
         finally
         {

@@ -29,4 +29,47 @@ public sealed class OnScreenControlsTests
         Assert.False(OnScreenControls.IsHeld(rig.Engine, OnScreenControl.Throttle));
         Assert.Equal(0f, bus.Commands.Throttle);
     }
+
+    [Fact]
+    public void On_the_desktop_the_buttons_stay_invisible_until_one_is_pressed_and_the_press_works_at_once()
+    {
+        using var rig = new DriveRig();
+        rig.Ground();
+        rig.Bus(1);
+        var canvas = rig.Engine.Clone(rig.Engine.Assets.LoadTemplate("GameMain/Templates/Buses/ControlsCanvas.tmpl"));
+        var reveal = canvas.GetComponent<TouchControlsReveal>()!;
+        rig.Frames(5);
+        Assert.False(reveal.Shown);
+
+        // Moving across them is not using them.
+        rig.Keys.MousePosition = new Vector2(1180, 605);
+        rig.Frames(3);
+        Assert.False(reveal.Shown);
+
+        rig.Keys.SetMouseButton(MouseButton.Left, true);
+        rig.Frames(2);
+        Assert.True(reveal.Shown);
+        Assert.True(OnScreenControls.IsHeld(rig.Engine, OnScreenControl.Throttle));
+        rig.Keys.SetMouseButton(MouseButton.Left, false);
+
+        // Shown for the rest of the session, also on the next level's canvas; hiding the canvas is the level flow's.
+        var next = rig.Engine.Clone(rig.Engine.Assets.LoadTemplate("GameMain/Templates/Buses/ControlsCanvas.tmpl"));
+        rig.Frames(2);
+        Assert.True(next.GetComponent<TouchControlsReveal>()!.Shown);
+        canvas.SetActive(false);
+        canvas.SetActive(true);
+        rig.Frames(1);
+        Assert.True(reveal.Shown);
+    }
+
+    [Fact]
+    public void The_option_keeps_the_buttons_shown_from_the_start()
+    {
+        using var rig = new DriveRig();
+        GameOptions.For(rig.Engine).TouchControlsAlwaysShown = true;
+        var canvas = rig.Engine.Clone(rig.Engine.Assets.LoadTemplate("GameMain/Templates/Buses/ControlsCanvas.tmpl"));
+        rig.Frames(2);
+        Assert.True(canvas.GetComponent<TouchControlsReveal>()!.Shown);
+        Assert.False(TouchControlsReveal.IsRevealed(rig.Engine));
+    }
 }

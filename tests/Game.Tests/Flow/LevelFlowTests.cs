@@ -192,8 +192,7 @@ public sealed class LevelFlowTests
     [InlineData("Level 10", 10, "Level 10", 10)]
     [InlineData("Level 9", 9, "Level 10", 10)]
     [InlineData("Level 2", 4, "Level 5", 5)]
-    [InlineData("Level 11", 11, "MainMenu", 11)]
-    public void Next_moves_on_replays_level_10_and_goes_home_after_the_last_level(string current, int myLevel, string loaded, int storedAfter)
+    public void Next_moves_on_and_replays_level_10(string current, int myLevel, string loaded, int storedAfter)
     {
         using var t = new FlowRig("Launcher", "Level 1", "Level 2", "Level 3", "Level 4", "Level 5", "Level 6",
             "Level 7", "Level 8", "Level 9", "Level 10", "Level 11", "MainMenu");
@@ -208,6 +207,35 @@ public sealed class LevelFlowTests
 
         Assert.Equal(loaded, t.ActiveSceneName);
         Assert.Equal(storedAfter, t.Store.GetInt(GamePrefs.MyLevel, -1));
+    }
+
+    [Fact]
+    public void Next_after_the_last_level_shows_the_closing_screen_which_leads_to_the_menu()
+    {
+        using var t = new FlowRig("Launcher", "Level 1", "Level 2", "MainMenu");
+        foreach (var name in t.Engine.Scenes.BuildList) t.Define(name);
+        t.Store.SetInt(GamePrefs.MyLevel, 2);
+        t.Store.SetInt(LevelStars.Key(1), 3);
+        t.Store.SetInt(LevelStars.Key(2), 2);
+        t.Scene("Level 2");
+        var level = Manager(t);
+        t.Steps(1);
+        level.Manager.MissComp();
+
+        level.Manager.nextButton();
+        t.Steps(1);
+
+        var closing = level.Manager.GetComponent<ClosingScreen>()!;
+        Assert.Equal("Level 2", t.ActiveSceneName);
+        Assert.False(level.Complete.ActiveSelf);
+        Assert.True(closing.Page!.ActiveInHierarchy);
+        // Level 2's run just now earned three stars (the time was all left), level 1's three were stored.
+        Assert.Equal(6, closing.TotalStars);
+        Assert.Equal(2, t.Store.GetInt(GamePrefs.MyLevel, -1));
+
+        closing.Page.FindChild("Menu")!.GetComponent<UiButton>()!.Click();
+        t.Steps(1);
+        Assert.Equal("MainMenu", t.ActiveSceneName);
     }
 
     [Fact]

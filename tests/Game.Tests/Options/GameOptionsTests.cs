@@ -2,7 +2,6 @@ using System.Globalization;
 using Cobble.Logging;
 using Cobble.Platform.Null;
 using Cobble.Storage;
-using TesselGame.Tests.Support;
 using Trellis.Localization;
 
 namespace TesselGame.Tests.Options;
@@ -14,11 +13,13 @@ public sealed class GameOptionsTests
         o.MusicVolume.ToString(CultureInfo.InvariantCulture), o.SoundVolume.ToString(CultureInfo.InvariantCulture),
         o.UISoundVolume.ToString(CultureInfo.InvariantCulture), o.Language, o.Fullscreen, $"{o.WindowWidth}x{o.WindowHeight}", o.Shadows,
         o.DrawDistance.ToString(CultureInfo.InvariantCulture), o.SteeringSensitivity.ToString(CultureInfo.InvariantCulture), o.SpeedUnit,
+        o.AntiAliasing ? "AA" : "noAA", o.TouchControlsAlwaysShown ? "touch" : "notouch",
         string.Join(";", InputBindings.Actions.Select(o.Bindings.Format)));
 
     private const string Defaults =
-        "0.3 1 1 English False 1280x720 High 600 1 KilometresPerHour " +
-        "W,Up|RightTrigger;S,Down|LeftTrigger;Space,None|FaceDown;A,Left|LeftStickLeft;D,Right|LeftStickRight;H,None|FaceLeft;V,None|FaceUp;P,None|Start";
+        "0.3 1 1 English False 1280x720 High 600 1 KilometresPerHour AA notouch " +
+        "W,Up|RightTrigger;S,Down|LeftTrigger;Space,None|FaceDown;A,Left|LeftStickLeft;D,Right|LeftStickRight;H,None|FaceLeft;V,None|FaceUp;P,None|Start;" +
+        "Q,None|LeftShoulder;E,None|RightShoulder";
 
     [Theory]
     [InlineData(true)]
@@ -46,8 +47,10 @@ public sealed class GameOptionsTests
         o.DrawDistance = 350f;
         o.SteeringSensitivity = 1.5f;
         o.SpeedUnit = SpeedUnit.MilesPerHour;
+        o.AntiAliasing = false;
+        o.TouchControlsAlwaysShown = true;
         o.Bindings.BindKey(InputAction.Horn, 0, Cobble.Input.Key.B);
-        o.Bindings.BindPad(InputAction.Camera, PadControl.RightShoulder);
+        o.Bindings.BindPad(InputAction.Camera, PadControl.DpadUp);
         Assert.True(o.ChangeLanguage(Language.ChineseTraditional));
         Assert.True(o.Save());
         var expected = Snapshot(o);
@@ -55,7 +58,7 @@ public sealed class GameOptionsTests
         using var next = host.Restart(withSound: false, withLocalization: false);
 
         Assert.Equal(expected, Snapshot(next.Options));
-        Assert.Contains("0.55 0.25 0 ChineseTraditional True 1600x900 Low 350 1.5 MilesPerHour", expected);
+        Assert.Contains("0.55 0.25 0 ChineseTraditional True 1600x900 Low 350 1.5 MilesPerHour noAA touch", expected);
         Assert.Contains("B,None|FaceLeft", expected);
         // The volumes keep the names the launch reads them by.
         Assert.Equal(0.55f, next.Store.GetFloat(Constant.Setting.MusicVolume));
@@ -105,9 +108,12 @@ public sealed class GameOptionsTests
     [InlineData("Setting.Input.Camera", "text:V,None|Start", "重复")]
     [InlineData("Setting.Input.HandBrake", "text:Space,None|FaceLeft", "重复")]
     [InlineData("Setting.Input.Pause", "text:Escape,None|Start", "保留")]
+    [InlineData("Setting.AntiAliasing", "int:2", "Setting.AntiAliasing")]
+    [InlineData("Setting.TouchControlsAlwaysShown", "text:yes", "Setting.TouchControlsAlwaysShown")]
+    [InlineData("Setting.Input.IndicatorLeft", "text:Q,None|Start", "重复")]
     public void A_bad_stored_value_falls_back_to_its_default_with_a_warning(string name, string stored, string logged)
     {
-        using var log = new LogCapture();
+        using var log = new LogCapture(LogChannel.App);
         using var host = new OptionsHost(withLocalization: false, seed: store => Seed(store, name, stored));
 
         Assert.Equal(Defaults, Snapshot(host.Options));
@@ -117,7 +123,7 @@ public sealed class GameOptionsTests
     [Fact]
     public void A_bad_stored_volume_is_put_right_in_the_group_and_the_store()
     {
-        using var log = new LogCapture();
+        using var log = new LogCapture(LogChannel.App);
         using var host = new OptionsHost(seed: store => store.SetFloat(Constant.Setting.SoundVolume, float.NaN));
         // As the launch would have left it from the bad value.
         host.Sound!.GetSoundGroup("Sound")!.Volume = 0f;
@@ -167,7 +173,7 @@ public sealed class GameOptionsTests
     [Fact]
     public void A_language_without_texts_is_refused_and_nothing_is_stored()
     {
-        using var log = new LogCapture();
+        using var log = new LogCapture(LogChannel.App);
         using var host = new OptionsHost();
         host.Localization!.Language = Language.English;
 
@@ -181,7 +187,7 @@ public sealed class GameOptionsTests
     [Fact]
     public void Changes_are_announced_once_with_their_kind_and_a_throwing_listener_does_not_stop_the_others()
     {
-        using var log = new LogCapture();
+        using var log = new LogCapture(LogChannel.App);
         using var host = new OptionsHost();
         var o = host.Options;
         var kinds = new List<GameOptionKind>();

@@ -1,5 +1,4 @@
 using Cobble.Logging;
-using TesselGame.Tests.Support;
 
 namespace TesselGame.Tests.Platform;
 
@@ -40,7 +39,7 @@ public sealed class AdComponentTests
     [Fact]
     public void Start_up_adds_exactly_one_receiver_to_the_root_object()
     {
-        using var log = new LogCapture();
+        using var log = new LogCapture(LogChannel.App);
         using var t = new PlatformHost();
 
         t.Frames(3);
@@ -53,7 +52,7 @@ public sealed class AdComponentTests
     [Fact]
     public void A_receiver_already_in_the_scene_is_used_and_none_is_added()
     {
-        using var log = new LogCapture();
+        using var log = new LogCapture(LogChannel.App);
         using var t = new PlatformHost();
         var elsewhere = t.Engine.CreateObject("Receiver").AddComponent<AppMsgReceiver>();
 
@@ -183,7 +182,7 @@ public sealed class AdComponentTests
     [Fact]
     public void Reading_the_mute_flag_logs_it()
     {
-        using var log = new LogCapture();
+        using var log = new LogCapture(LogChannel.App);
         using var t = new PlatformHost();
 
         Assert.False(t.Ads!.IsNeedMuteSound);

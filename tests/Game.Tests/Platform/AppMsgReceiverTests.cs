@@ -1,5 +1,4 @@
 using Cobble.Logging;
-using TesselGame.Tests.Support;
 
 namespace TesselGame.Tests.Platform;
 
@@ -76,7 +75,7 @@ public sealed class AppMsgReceiverTests
     [InlineData("OnPayFail", "支付【null or empty】失败.")]
     public void An_empty_reward_item_or_payment_id_only_warns(string callback, string warning)
     {
-        using var log = new LogCapture();
+        using var log = new LogCapture(LogChannel.App);
         using var t = Started();
 
         t.Engine.Host.SendMessage(TesselGlobal.RootObjectName, callback, "");

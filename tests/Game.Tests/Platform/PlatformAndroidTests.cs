@@ -1,7 +1,6 @@
 using Cobble;
 using Cobble.Hosting;
 using Cobble.Logging;
-using TesselGame.Tests.Support;
 using Trellis.Localization;
 
 namespace TesselGame.Tests.Platform;
@@ -118,7 +117,7 @@ public sealed class PlatformAndroidTests
     [Fact]
     public void A_failing_call_is_logged_with_its_arguments_method_reason_and_default()
     {
-        using var log = new LogCapture();
+        using var log = new LogCapture(LogChannel.App);
         var host = new FakeHost().Fail("PrivacyPolicy").Fail("GetAppType");
         using var engine = NewEngine(host);
         var platform = new PlatformAndroid(engine);
@@ -133,7 +132,7 @@ public sealed class PlatformAndroidTests
     [Fact]
     public void A_host_that_throws_or_answers_the_wrong_kind_gives_the_default()
     {
-        using var log = new LogCapture();
+        using var log = new LogCapture(LogChannel.App);
         var throwing = new FakeHost { ThrowOnEveryCall = new InvalidOperationException("the activity went away") };
         using var engine = NewEngine(throwing);
         var platform = new PlatformAndroid(engine);

@@ -1,5 +1,4 @@
 using Cobble.Logging;
-using TesselGame.Tests.Support;
 using Trellis.Localization;
 
 namespace TesselGame.Tests.Remote;
@@ -59,7 +58,7 @@ public sealed class EnumUtilityTests
     [Fact]
     public void A_failed_parse_is_logged_with_the_text_and_the_reason()
     {
-        using var log = new LogCapture();
+        using var log = new LogCapture(LogChannel.App);
 
         Assert.Equal(Language.Unspecified, EnumUtility.StringConvertToEnum<Language>("Atlantean"));
         Assert.Equal(Doors.None, EnumUtility.StringConvertToEnum<Doors>(null!));

@@ -36,11 +36,14 @@ public sealed class HeartbeatTests
     {
         using var rig = SwitchedOn();
 
+        var start = rig.Engine.Time.GameTime;
         rig.Heartbeat.StartHeartbeat();
         // Scheduled, queued, taken by an agent, reported: a few frames, no game time to speak of.
         for (var i = 0; i < 4; i++) rig.Step();
         Assert.Equal(1, rig.Heartbeats);
-        rig.Advance(29.8f);
+        // Its answer comes in real time (the time limit runs on the engine's clock, so it is awaited first).
+        rig.Settle();
+        rig.Advance(29.8f - (float)(rig.Engine.Time.GameTime - start));
         rig.Settle();
         Assert.Equal(1, rig.Heartbeats);
         rig.Advance(0.3f);

@@ -118,27 +118,28 @@ internal sealed class RemoteRig : IDisposable
     public void Settle()
     {
         var watch = Stopwatch.StartNew();
+        var last = TimeSpan.Zero;
         var quiet = 0;
         while (quiet < 3)
         {
             Assert.True(watch.Elapsed < ReplyWait, "the requests did not settle");
             var busy = Web.WorkingAgentCount + Web.WaitingTaskCount > 0;
-            Step();
             if (busy) Thread.Sleep(2);
+            StepWithServer(watch, ref last);
             quiet = busy ? 0 : quiet + 1;
         }
     }
 
     /// <summary>Small frames until <paramref name="condition"/> holds.</summary>
-    public void Until(Func<bool> condition)
+    public void Until(Func<bool> condition) => RealTimeFrames.Until(Engine, condition, ReplyWait.TotalSeconds);
+
+    // While a real server works, the engine's clock (which the time limits read) moves as far as real time
+    // did, so a loaded machine never turns a slow reply into a time-out.
+    private void StepWithServer(Stopwatch watch, ref TimeSpan last)
     {
-        var watch = Stopwatch.StartNew();
-        while (!condition())
-        {
-            Assert.True(watch.Elapsed < ReplyWait, "condition not met in time");
-            Step();
-            Thread.Sleep(1);
-        }
+        var now = watch.Elapsed;
+        Step((float)Math.Clamp((now - last).TotalSeconds, 0.001, 0.1));
+        last = now;
     }
 
     public void Dispose()

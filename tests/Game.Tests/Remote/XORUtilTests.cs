@@ -76,7 +76,7 @@ public sealed class XORUtilTests : IDisposable
     [Fact]
     public void An_empty_key_is_logged_and_coding_becomes_the_identity()
     {
-        using var log = new LogCapture();
+        using var log = new LogCapture(LogChannel.App);
         XORUtil.SetKey("");
 
         Assert.True(log.Has(LogLevel.Error, "密钥为空"));
@@ -87,7 +87,7 @@ public sealed class XORUtilTests : IDisposable
     [Fact]
     public void A_missing_key_file_is_logged_and_gives_the_empty_key()
     {
-        using var log = new LogCapture();
+        using var log = new LogCapture(LogChannel.App);
         var missing = Path.Combine(Path.GetTempPath(), Guid.NewGuid().ToString("N"), "SwitchKey.txt");
 
         Assert.Equal("", XORUtil.LoadKey(missing));

@@ -11,7 +11,7 @@ public sealed class BuiltinDataComponentTests
     [Fact]
     public void An_empty_or_missing_text_leaves_the_record_absent_without_a_message()
     {
-        using var log = new ShellLog();
+        using var log = new LogCapture();
         using var host = new ShellHost();
         var data = AddBuiltinData(host);
 
@@ -50,7 +50,7 @@ public sealed class BuiltinDataComponentTests
     [InlineData("null")]
     public void A_text_that_is_no_valid_record_is_logged_with_the_assets_name_and_leaves_it_absent(string text)
     {
-        using var log = new ShellLog();
+        using var log = new LogCapture();
         using var host = new ShellHost();
         var data = AddBuiltinData(host);
         data.m_BuildInfoTextAsset = ShellHost.Text("BrokenBuild", text);

@@ -11,7 +11,7 @@ public sealed class LauncherSceneTests
     [Fact]
     public void The_launcher_loads_enters_ProcedureLaunch_and_leaves_it_for_the_resource_step_without_errors()
     {
-        using var log = new ShellLog();
+        using var log = new LogCapture();
         using var host = new ShellHost(store => store.SetString("Setting.Language", "Korean"));
         host.InstallSceneFiles();
 

@@ -150,7 +150,7 @@ public sealed class ProcedureLaunchTests
     [InlineData("{ \"Age\": ")]
     public void Without_a_readable_build_record_the_launch_stops_on_an_error_screen_whose_button_quits(string? buildInfoText)
     {
-        using var log = new ShellLog();
+        using var log = new LogCapture();
         using var host = new ShellHost();
         LaunchParts parts = null!;
         host.BuildLaunchRoot(p =>

@@ -67,6 +67,44 @@ public sealed class DevServerUpdateTests : IAsyncLifetime
     }
 
     [Fact]
+    public void A_served_dictionary_table_row_and_font_are_what_the_game_uses_and_the_next_start_keeps_them_without_downloading()
+    {
+        const string servedTitle = "Served settings title";
+        foreach (var dictionary in Directory.GetFiles(Path.Combine(ShellHost.AssetsFolder, "GameMain/Localization"), "Default.xml", SearchOption.AllDirectories))
+        {
+            var text = File.ReadAllText(dictionary);
+            var changed = System.Text.RegularExpressions.Regex.Replace(text, "Key=\"Settings.Title\" Value=\"[^\"]*\"", $"Key=\"Settings.Title\" Value=\"{servedTitle}\"");
+            Assert.NotEqual(text, changed);
+            Write(Path.GetRelativePath(ShellHost.AssetsFolder, dictionary).Replace('\\', '/'), UpdateChainRig.Bytes(changed));
+        }
+        var music = File.ReadAllText(Path.Combine(ShellHost.AssetsFolder, "GameMain/DataTables/Music.txt"));
+        Assert.Contains("\tcity_drive_rush", music);
+        Write("GameMain/DataTables/Music.txt", UpdateChainRig.Bytes(music.Replace("\tcity_drive_rush", "\tcity_drive_rush_served")));
+        // Trailing bytes after the font's tables change its file, not its glyphs.
+        var font = File.ReadAllBytes(Path.Combine(ShellHost.AssetsFolder, "GameMain/Fonts/FontMain-CN.ttf")).Concat(UpdateChainRig.Bytes("served font")).ToArray();
+        Write("GameMain/Fonts/FontMain-CN.ttf", font);
+        Assert.True(Settings.TrySetFolder(Served, out _));
+
+        using var installation = new Chain.TempFolder("tessel-install-");
+        for (var start = 1; start <= 2; start++)
+        {
+            using var rig = new UpdateChainRig(folder: installation.Path, checkVersionUrl: CheckVersionUrl);
+            rig.Start();
+            rig.Host.RunUntil<ProcedureMenu>();
+
+            // The first start downloads the changes; the second finds them verified and fetches nothing.
+            Assert.Equal(start == 1, rig.Host.Procedures.Entered.Contains("ProcedureUpdateResources"));
+            Assert.Equal(start == 1, rig.Host.Procedures.Entered.Contains("ProcedureUpdateVersion"));
+            Assert.Equal(servedTitle, GameEntry.Localization!.GetString("Settings.Title"));
+            Assert.Equal("city_drive_rush_served", GameEntry.DataTable!.GetDataTable<DRMusic>()!.GetDataRow(5)!.AssetName);
+            Assert.Equal(font, UGuiForm.MainFont!.FileBytes.ToArray());
+            // Loads straight from the engine's store (scene fields, templates) find the same file.
+            Assert.Equal(font, rig.Host.Engine.Assets.LoadFont("GameMain/Fonts/FontMain-CN.ttf").FileBytes.ToArray());
+            Assert.True(GameEntry.Resource!.IsDownloaded("Assets/GameMain/DataTables/Music.txt"));
+        }
+    }
+
+    [Fact]
     public void The_force_update_flag_keeps_the_game_in_the_version_check()
     {
         Settings.ForceUpdate = true;

@@ -22,7 +22,7 @@ internal sealed class UpdateChainRig : IDisposable
     private readonly TempFolder? _ownFolder;
     private readonly bool _ownsServer;
 
-    public UpdateChainRig(UpdateTestServer? server = null, string? folder = null, string? checkVersionUrl = null)
+    public UpdateChainRig(TestHttpServer? server = null, string? folder = null, string? checkVersionUrl = null)
     {
         if (folder == null)
         {
@@ -31,7 +31,7 @@ internal sealed class UpdateChainRig : IDisposable
         }
         Folder = folder;
         _ownsServer = server == null;
-        Server = server ?? new UpdateTestServer();
+        Server = server ?? new TestHttpServer();
         Assets = new AssetsCopy();
         var buildInfo = File.ReadAllText(Path.Combine(Assets.Root, "GameMain/Configs/BuildInfo.json"));
         var url = checkVersionUrl ?? $"{Server.Prefix}/{VersionPath}";
@@ -42,7 +42,7 @@ internal sealed class UpdateChainRig : IDisposable
     }
 
     public string Folder { get; }
-    public UpdateTestServer Server { get; }
+    public TestHttpServer Server { get; }
     public AssetsCopy Assets { get; }
     public ChainHost Host { get; }
 

@@ -25,7 +25,7 @@ public sealed class UpdateChainTests
     public void A_few_resources_are_fetched_with_the_form_showing_them_and_the_next_start_has_nothing_to_update()
     {
         using var installation = new Chain.TempFolder("tessel-update-");
-        using var server = new UpdateTestServer();
+        using var server = new TestHttpServer();
         using (var rig = new UpdateChainRig(server, installation.Path))
         {
             rig.Publish(2, Files);

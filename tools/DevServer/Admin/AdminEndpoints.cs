@@ -5,7 +5,8 @@ namespace DevServer;
 
 /// <summary>
 /// Run-time control for the tester, loopback callers only: GET admin/state, POST admin/fault?endpoint=E&amp;mode=M,
-/// POST admin/region?name=N, GET admin/reports. Never under a fault itself.
+/// POST admin/region?name=N, POST admin/reply?endpoint=gameinfo|envelope|region (the body becomes that reply;
+/// an empty body goes back to the normal one), GET admin/reports. Never under a fault itself.
 /// </summary>
 public sealed class AdminEndpoints : IEndpointGroup
 {
@@ -20,6 +21,7 @@ public sealed class AdminEndpoints : IEndpointGroup
         admin.MapPost("/fault", (string? endpoint, string? mode) => SetFault(state, endpoint, mode));
         admin.MapPost("/region", (string? name) => SetRegion(state, name));
         admin.MapGet("/reports", () => Results.Json(state.Reports));
+        admin.MapPost("/reply", (string? endpoint, HttpRequest request) => SetReply(state, endpoint, request));
     }
 
     private static IResult SetFault(DevServerState state, string? endpoint, string? mode)
@@ -42,6 +44,26 @@ public sealed class AdminEndpoints : IEndpointGroup
         return State(state);
     }
 
+    /// <summary>Largest reply body taken by admin/reply.</summary>
+    public const int MaxReplyBytes = 64 * 1024 * 1024;
+
+    private static async Task<IResult> SetReply(DevServerState state, string? endpoint, HttpRequest request)
+    {
+        if (request.ContentLength > MaxReplyBytes) return Results.StatusCode(413);
+        using var reader = new StreamReader(request.Body, System.Text.Encoding.UTF8);
+        var body = await reader.ReadToEndAsync(request.HttpContext.RequestAborted);
+        var text = body.Length == 0 ? null : body;
+        switch (endpoint?.ToLowerInvariant())
+        {
+            case "gameinfo": state.GameInfoText = text; break;
+            case "envelope": state.GameInfoEnvelope = text; break;
+            case "region": state.RegionReply = text; break;
+            default: return Results.BadRequest("endpoint must be one of: gameinfo, envelope, region");
+        }
+        Console.WriteLine($"reply: {endpoint} -> {(text == null ? "normal" : $"{text.Length} characters")}");
+        return State(state);
+    }
+
     private static IResult State(DevServerState state)
     {
         var (all, byEndpoint) = state.Faults.Snapshot();
@@ -55,6 +77,13 @@ public sealed class AdminEndpoints : IEndpointGroup
             ["regions"] = new JsonArray(RegionPresets.Names.Select(n => (JsonNode)n!).ToArray()),
             ["gameInfo"] = state.Options.GameInfoPath,
             ["reports"] = state.Reports.Count,
+            ["requests"] = new JsonObject(state.RequestCounts.OrderBy(p => p.Key, StringComparer.Ordinal).Select(p => KeyValuePair.Create(p.Key, (JsonNode?)p.Value))),
+            ["replies"] = new JsonObject
+            {
+                ["gameinfo"] = state.GameInfoText != null,
+                ["envelope"] = state.GameInfoEnvelope != null,
+                ["region"] = state.RegionReply != null,
+            },
         };
         return Results.Text(body.ToJsonString(), "application/json");
     }

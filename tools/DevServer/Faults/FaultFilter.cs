@@ -18,6 +18,7 @@ public static class FaultFilter
         builder.AddEndpointFilter(async (context, next) =>
         {
             var http = context.HttpContext;
+            state.CountRequest(endpoint);
             var mode = state.Faults.ModeOf(endpoint);
             if (mode != FaultMode.None) http.Items[FaultHeader] = FaultModes.NameOf(mode);
             switch (mode)

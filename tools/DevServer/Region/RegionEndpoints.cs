@@ -22,6 +22,7 @@ public sealed class RegionEndpoints : IEndpointGroup
 
     private static IResult Lookup(DevServerState state, string? region, HttpContext http)
     {
+        if (state.RegionReply is { } reply0) return Results.Text(reply0, "application/json", System.Text.Encoding.UTF8);
         var preset = RegionPresets.Find(region ?? state.Region);
         if (preset == null) return Results.Text($"unknown region '{region}'", "text/plain", statusCode: 404);
         var reply = new JsonObject

@@ -29,10 +29,11 @@ public sealed class SwitchEndpoints : IEndpointGroup
 
     private static async Task<IResult> GameInfo(DevServerState state, string gameId, HttpContext http)
     {
+        if (state.GameInfoEnvelope is { } envelopeText) return Results.Text(envelopeText, "application/json", Encoding.UTF8);
         string text;
         try
         {
-            text = await File.ReadAllTextAsync(state.Options.GameInfoPath, http.RequestAborted);
+            text = state.GameInfoText ?? await File.ReadAllTextAsync(state.Options.GameInfoPath, http.RequestAborted);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -40,7 +41,7 @@ public sealed class SwitchEndpoints : IEndpointGroup
             return Results.Text($"cannot read the switch configuration: {ex.Message}", "text/plain", statusCode: 500);
         }
         text = text.Replace(BaseToken, BaseOf(http.Request), StringComparison.Ordinal);
-        if (!IsJson(text)) Console.Error.WriteLine($"  warning: {state.Options.GameInfoPath} is not valid JSON; serving it anyway");
+        if (state.GameInfoText == null && !IsJson(text)) Console.Error.WriteLine($"  warning: {state.Options.GameInfoPath} is not valid JSON; serving it anyway");
         if (state.Options.LogRequests) Console.WriteLine($"  switch configuration for game '{gameId}'");
         var envelope = "{\"code\":0,\"msg\":\"ok\",\"data\":" + PayloadCoder.EscapeJsonString(state.Coder.Code(text)) + "}";
         return Results.Text(envelope, "application/json", Encoding.UTF8);

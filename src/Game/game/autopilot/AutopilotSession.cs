@@ -9,8 +9,7 @@ namespace TesselGame;
 /// level drives (the active one with a <see cref="BusController"/>) and puts an <see cref="Autopilot"/> on it;
 /// then every frame it reads the level's outcome. It notes the level timer at the start and at the end, so a
 /// run tells how much time it had to spare, and on a game over it tells what most likely ended it. Ends with
-/// exit code 0 when the level is complete, 1 on game over, 2 when there is nothing to drive, 3 when the
-/// game-time limit passes first.
+/// one of the autopilot's <see cref="GameExitCode"/> values.
 /// </summary>
 public sealed class AutopilotSession : Component
 {
@@ -31,6 +30,7 @@ public sealed class AutopilotSession : Component
 
     public bool Finished { get; private set; }
 
+    /// <summary>The run's <see cref="GameExitCode"/> as the process returns it.</summary>
     public int ExitCode { get; private set; }
 
     /// <summary>Why the run ended, for the log and the console.</summary>
@@ -59,7 +59,7 @@ public sealed class AutopilotSession : Component
         var bus = buses.Count > 0 ? buses[0] : null;
         if (bus == null)
         {
-            End(2, "no active bus in the level");
+            End(GameExitCode.NothingToDrive, "no active bus in the level");
             return;
         }
         _bus = bus;
@@ -71,10 +71,10 @@ public sealed class AutopilotSession : Component
     protected override void OnFrame()
     {
         if (Finished || _outcome == null) return;
-        if (_driver is { State: Autopilot.Phase.NoRoute }) End(2, "the level has no route to drive");
-        else if (_outcome.IsLevelComplete) End(0, "level complete");
-        else if (_outcome.IsGameOver) End(1, "game over: " + WhatWentWrong());
-        else if (Engine.Time.GameTime - _startedAt > GameSecondsLimit) End(3, $"not complete after {GameSecondsLimit} s of game time");
+        if (_driver is { State: Autopilot.Phase.NoRoute }) End(GameExitCode.NothingToDrive, "the level has no route to drive");
+        else if (_outcome.IsLevelComplete) End(GameExitCode.Ok, "level complete");
+        else if (_outcome.IsGameOver) End(GameExitCode.GameOver, "game over: " + WhatWentWrong());
+        else if (Engine.Time.GameTime - _startedAt > GameSecondsLimit) End(GameExitCode.GameTimeLimit, $"not complete after {GameSecondsLimit} s of game time");
     }
 
     /// <summary>The likely cause of a game over, told from where the bus is: the water, on its side, a car at it, or the clock.</summary>
@@ -111,11 +111,11 @@ public sealed class AutopilotSession : Component
         return $"crash with {name} ({other.RoadSpeed * 3.6f:0} km/h) {where}, bus {at}";
     }
 
-    private void End(int code, string reason)
+    private void End(GameExitCode code, string reason)
     {
         if (Finished) return;
         Finished = true;
-        ExitCode = code;
+        ExitCode = (int)code;
         Reason = reason;
         GameSeconds = (float)(Engine.Time.GameTime - _startedAt);
         var line = $"autopilot: {reason} after {GameSeconds:0.0} s of game time";
@@ -124,7 +124,7 @@ public sealed class AutopilotSession : Component
             TimerLeft = _level.timer;
             line += $", {TimerLeft} s left of the level's {TimerAtStart} s";
         }
-        if (code == 0) Log.Info(LogChannel.App, line);
+        if (code == GameExitCode.Ok) Log.Info(LogChannel.App, line);
         else Log.Warning(LogChannel.App, line);
     }
 }

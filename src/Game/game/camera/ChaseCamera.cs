@@ -12,7 +12,7 @@ namespace TesselGame;
 /// looks a little ahead along the bus's velocity, and comes in closer where a building stands between
 /// the bus and the camera. It follows the bus where it is drawn (between its last two physics poses), so
 /// the bus holds still on screen at any frame rate. The Camera binding (V) cycles the close, standard and
-/// far views.
+/// far views and the cockpit view, which sits rigidly at the driver's eye height at the windscreen.
 /// </summary>
 public sealed class ChaseCamera : Component
 {
@@ -39,6 +39,17 @@ public sealed class ChaseCamera : Component
     /// <summary>Field of view at a stand and the extra degrees at top speed.</summary>
     public float BaseFieldOfView = 58f;
     public float SpeedFieldOfView = 8f;
+
+    /// <summary>
+    /// The cockpit eye in the bus's own space, measured from the middle of the bus's front (x across, y up, z back
+    /// from the front): at the driver's height and side, just ahead of the windscreen so the bus's own body never
+    /// fills the view.
+    /// </summary>
+    public Vector3 CockpitEye = new(-0.55f, 2.3f, -0.3f);
+
+    /// <summary>Field of view from the cockpit, and how far below the horizon it looks (degrees).</summary>
+    public float CockpitFieldOfView = 72f;
+    public float CockpitPitch = 6f;
 
     /// <summary>Thickness of the view line used to find buildings in the way.</summary>
     public float ClearanceRadius = 0.35f;
@@ -88,10 +99,32 @@ public sealed class ChaseCamera : Component
     protected override void OnLateFrame()
     {
         _options ??= GameOptions.For(Engine);
-        if (_options.Bindings.WasPressed(Engine.Input, InputAction.Camera)) View = (ChaseView)(((int)View + 1) % 3);
+        if (_options.Bindings.WasPressed(Engine.Input, InputAction.Camera)) CycleView();
         if (target == null || target.Owner.IsDestroyed) return;
         if (!_started) Snap();
-        Follow(Engine.Time.DeltaTime);
+        if (View == ChaseView.Cockpit) FromCockpit();
+        else Follow(Engine.Time.DeltaTime);
+    }
+
+    /// <summary>The next view of the V cycle: close, standard, far, cockpit, close again.</summary>
+    public void CycleView()
+    {
+        var wasCockpit = View == ChaseView.Cockpit;
+        View = (ChaseView)(((int)View + 1) % 4);
+        // Back from the cab the chase starts at its place rather than swooping out of the bus.
+        if (wasCockpit && target != null) Snap();
+    }
+
+    /// <summary>Places the camera at the driver's eyes, looking ahead along the bus.</summary>
+    internal void FromCockpit()
+    {
+        if (target == null) return;
+        var rotation = targetBody is { IsKinematic: false } body && body.Owner == target.Owner ? body.InterpolatedRotation : target.Rotation;
+        var eye = TargetPosition + Vector3.Transform(new Vector3(CockpitEye.X, CockpitEye.Y, -_busLength * 0.5f + CockpitEye.Z), rotation);
+        var pitch = Quaternion.CreateFromAxisAngle(Axis.X, -CockpitPitch * MathUtil.Deg2Rad);
+        Transform.SetPositionAndRotation(eye, rotation * pitch);
+        if (_camera != null) _camera.FieldOfView = CockpitFieldOfView;
+        _lastTargetPosition = TargetPosition;
     }
 
     /// <summary>One frame of following, <paramref name="dt"/> game seconds long.</summary>
@@ -195,7 +228,7 @@ public sealed class ChaseCamera : Component
     /// <summary>Shows the stored bus and hides the other three; keeps the scene's target for any other value.</summary>
     private void ChooseBus()
     {
-        var chosen = Engine.Store?.GetInt("MyBus", 0) ?? 0;
+        var chosen = GamePrefs.GetBus(Engine);
         if (chosen is >= 1 and <= 4)
         {
             var buses = new[] { bus1 ?? FindBus(1), bus2 ?? FindBus(2), bus3 ?? FindBus(3), bus4 ?? FindBus(4) };

@@ -43,6 +43,32 @@ public static class GamePrefs
         else Memory(engine)[key] = value;
     }
 
+    /// <summary>
+    /// The stored "MyLevel" (default 1) within 1 to <see cref="LevelFlow.LevelCount"/>. A value outside (from another
+    /// version or a hand edit) would name a scene the game does not have; it is clamped, stored so, and a warning says so.
+    /// </summary>
+    public static int GetLevel(Engine engine)
+    {
+        var stored = GetInt(engine, MyLevel, 1);
+        var level = Math.Clamp(stored, 1, LevelFlow.LevelCount);
+        if (level == stored) return level;
+        Log.Warning(LogChannel.App, $"进度：存储的 MyLevel = {stored} 不在 1 到 {LevelFlow.LevelCount} 之间，改为 {level}");
+        SetInt(engine, MyLevel, level);
+        return level;
+    }
+
+    /// <summary>
+    /// The stored "MyBus" (default 0). A stored value outside 1 to 4 switches no bus (the scene's own one drives), as
+    /// always; a warning now says so.
+    /// </summary>
+    public static int GetBus(Engine engine)
+    {
+        var bus = GetInt(engine, MyBus, 0);
+        if (bus is < 1 or > 4 && HasKey(engine, MyBus))
+            Log.Warning(LogChannel.App, $"进度：存储的 MyBus = {bus} 不在 1 到 4 之间，使用场景自带的车");
+        return bus;
+    }
+
     /// <summary>Writes the store to disk now (progress that a crash must not lose). Call it on events, not per frame.</summary>
     public static void Save(Engine engine)
     {

@@ -37,11 +37,20 @@ public sealed class LevelsManager : Component
     /// <summary>Played once over the level-complete dialog.</summary>
     public string completeMusic = "level_complete";
 
+    /// <summary>The game-over dialog's message, which names the cause (found in the dialog when not set).</summary>
+    public UiText? gameOverMessage;
+
+    /// <summary>Stars of this run once the level is complete, 0 before.</summary>
+    public int stars;
+
     // The progress text changes only when its whole number does, so steady frames allocate nothing.
     [RuntimeState] private int m_ShownProgress = int.MinValue;
 
     // The music source's volume as the scene set it, scaled by the options' music volume every frame.
     [RuntimeState] private float m_MusicShare = 1f;
+
+    // The level's time limit as it started, for the rating.
+    [RuntimeState] private int m_TimerAtStart;
 
     protected override void OnFirstFrame()
     {
@@ -51,6 +60,8 @@ public sealed class LevelsManager : Component
         // scene: it fades out here so that only the level's own music plays.
         GameEntry.Sound?.StopMusic();
         isFirstTimeAd = true;
+        m_TimerAtStart = timer;
+        gameOverMessage ??= gameOverDg?.FindChild("Panel/Message")?.GetComponent<UiText>();
         resumeButton();
         ShowTimer();
         ScheduleRepeating(nameof(dec), 1f, 1f);
@@ -73,6 +84,7 @@ public sealed class LevelsManager : Component
         {
             isFirstTimeAd = false;
             GameDebug.Log("1");
+            if (gameOverMessage != null) gameOverMessage.Text = GameOverTexts.Message(Engine, vehicleController.gameOverCause);
             gameOverDg?.SetActive(true);
             pauseBtn?.SetActive(false);
             ControlsCanvas?.SetActive(false);
@@ -85,13 +97,16 @@ public sealed class LevelsManager : Component
         var parking = vehicleController.isParkingArea;
         if (progress_Dg != null && progress_Dg.ActiveSelf != parking) progress_Dg.SetActive(parking);
 
-        if (Engine.Input.GetKeyPressed(Key.Escape) || GameOptions.For(Engine).Bindings.WasPressed(Engine.Input, InputAction.Pause)) TogglePause();
+        // Under the network tips form the level stands still as the form holds it; a key must not resume it.
+        if ((Engine.Input.GetKeyPressed(Key.Escape) || GameOptions.For(Engine).Bindings.WasPressed(Engine.Input, InputAction.Pause)) && !NetworkTipsShown()) TogglePause();
     }
+
+    private static bool NetworkTipsShown() => GameEntry.UI?.GetUIForm(UIFormId.NetworkTipsForm) != null;
 
     /// <summary>Once a second of game time: one second less, or game over when none is left.</summary>
     public void dec()
     {
-        if (timer - 1 < 0) vehicleController.isGameOver = true;
+        if (timer - 1 < 0) vehicleController.EndWith(GameOverCause.TimeUp);
         else timer--;
         ShowTimer();
     }
@@ -100,11 +115,13 @@ public sealed class LevelsManager : Component
     public void MissComp()
     {
         var index = Owner.Scene?.BuildIndex ?? Engine.Scenes.ActiveScene?.BuildIndex ?? -1;
+        var changed = RateRun();
         if (index >= GamePrefs.GetInt(Engine, GamePrefs.LevelComplete, 0))
         {
             GamePrefs.SetInt(Engine, GamePrefs.LevelComplete, index);
-            GamePrefs.Save(Engine);
+            changed = true;
         }
+        if (changed) GamePrefs.Save(Engine);
         isFirstTimeAd = false;
         PlayCompleteMusic();
         LevelCompDg?.SetActive(true);
@@ -147,7 +164,8 @@ public sealed class LevelsManager : Component
 
     /// <summary>
     /// The next level: "Level 10" plays itself again; any other level moves "MyLevel" on by one. After the
-    /// last level there is no scene to load, so the menu comes instead and "MyLevel" stays on the last level.
+    /// last level there is no scene to load, so the closing screen comes instead (it leads to the menu) and
+    /// "MyLevel" stays on the last level.
     /// </summary>
     public void nextButton()
     {
@@ -157,16 +175,41 @@ public sealed class LevelsManager : Component
             Engine.Scenes.Load(LevelFlow.ReplayOnNextScene);
             return;
         }
-        var next = GamePrefs.GetInt(Engine, GamePrefs.MyLevel, 1) + 1;
+        var next = GamePrefs.GetLevel(Engine) + 1;
         var scene = LevelFlow.LevelScene(next);
         if (!Engine.Scenes.Exists(scene))
         {
-            Cobble.Logging.Log.Info(Cobble.Logging.LogChannel.App, $"关卡：没有场景【{scene}】，返回菜单");
-            homeButton();
+            // After the last level the closing screen comes, which leads back to the menu.
+            Cobble.Logging.Log.Info(Cobble.Logging.LogChannel.App, $"关卡：没有场景【{scene}】，显示结束画面");
+            LevelCompDg?.SetActive(false);
+            if (GetComponent<ClosingScreen>() == null) Owner.AddComponent<ClosingScreen>();
             return;
         }
         GamePrefs.SetInt(Engine, GamePrefs.MyLevel, next);
         Engine.Scenes.Load(scene);
+    }
+
+    /// <summary>The level's number from the scene name "Level N", 0 for any other scene.</summary>
+    public int LevelNumber
+    {
+        get
+        {
+            var name = (Owner.Scene ?? Engine.Scenes.ActiveScene)?.Name;
+            const string prefix = "Level ";
+            return name != null && name.StartsWith(prefix, StringComparison.Ordinal)
+                && int.TryParse(name.AsSpan(prefix.Length), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var n) ? n : 0;
+        }
+    }
+
+    // Stars from the time left and the drive's bumps and hard stops; the best per level is kept (true when it changed).
+    private bool RateRun()
+    {
+        stars = LevelRating.Stars(timer, m_TimerAtStart, DriveRecord.bumps, DriveRecord.hardStops);
+        var level = LevelNumber;
+        var before = level > 0 ? LevelStars.Best(Engine, level) : 0;
+        var recorded = level > 0 && LevelStars.Record(Engine, level, stars);
+        GetComponent<CompletionRating>()?.Show(stars, before);
+        return recorded;
     }
 
     /// <summary>Plays a clip drawn from <see cref="clips"/> on <see cref="source"/>.</summary>

@@ -47,6 +47,9 @@ public sealed class vehicleController : Component
     /// <summary>The bus has counted down at least one step in the parking zone since it last entered it.</summary>
     public static bool isParkingArea;
 
+    /// <summary>What ended the level as game over (the first cause), for the dialog's message.</summary>
+    public static GameOverCause gameOverCause;
+
     /// <summary>The audio player on the bus (the overtake sound).</summary>
     public AudioSource? audio;
 
@@ -68,6 +71,14 @@ public sealed class vehicleController : Component
         isLevelComplete = false;
         isParkingArea = false;
         p_value = ParkingStart;
+        gameOverCause = GameOverCause.None;
+    }
+
+    /// <summary>Ends the level as game over; the first cause is kept when several come.</summary>
+    public static void EndWith(GameOverCause cause)
+    {
+        if (!isGameOver || gameOverCause == GameOverCause.None) gameOverCause = cause;
+        isGameOver = true;
     }
 
     /// <summary>True when a body with this up and right direction lies on its side (not on its roof).</summary>
@@ -92,7 +103,7 @@ public sealed class vehicleController : Component
         if (IsOnSide(Transform.Up, Transform.Right))
         {
             GameDebug.Log("2");
-            isGameOver = true;
+            EndWith(GameOverCause.TippedOver);
         }
     }
 
@@ -100,7 +111,7 @@ public sealed class vehicleController : Component
     {
         if (!collision.Other.CompareTag(VehicleTag)) return;
         GameDebug.Log(collision.Other.Name);
-        isGameOver = true;
+        EndWith(GameOverCause.Crash);
     }
 
     protected override void OnTriggerEntered(Collider other)
@@ -112,7 +123,7 @@ public sealed class vehicleController : Component
         if (volume.Name == WaterName)
         {
             GameDebug.Log("4");
-            isGameOver = true;
+            EndWith(GameOverCause.Water);
         }
         if (volume.CompareTag(VehicleTag))
         {

@@ -25,6 +25,9 @@ public sealed class menuController : Component
     public SceneObject? loadingImage;
     public SceneObject? helpDg;
     public SceneObject? quitDg;
+
+    /// <summary>The privacy and service page (with the service panel), opened from the home page.</summary>
+    public SceneObject? serviceDg;
     public SceneObject? soundOn;
     public SceneObject? soundOff;
     public SceneObject? LevelSelectionDialog;
@@ -39,6 +42,7 @@ public sealed class menuController : Component
     public AudioSource? source;
     public bool isQuit;
     public bool isHelp;
+    public bool isService;
     public bool isLevelSelection;
 
     // The music source's volume as the scene set it, scaled by the options' music volume every frame.
@@ -75,6 +79,8 @@ public sealed class menuController : Component
         }
 
         ApplyUnlocks(GamePrefs.GetInt(Engine, GamePrefs.LevelComplete, 0));
+        // The best rating of each finished level, under its button (built from code, not kept in the scene).
+        if (GetComponent<LevelSelectStars>() == null) Owner.AddComponent<LevelSelectStars>();
 
         AdMgr.HideBannerAd(true);
         AdMgr.HideNativeAd(true);
@@ -91,7 +97,7 @@ public sealed class menuController : Component
         var esc = Engine.Input.GetKeyPressed(Key.Escape) && !formOpen && !m_FormWasOpen;
         m_FormWasOpen = formOpen;
         if (!esc) return;
-        if (isQuit || isHelp || isLevelSelection) gotoMainPage();
+        if (isQuit || isHelp || isService || isLevelSelection) gotoMainPage();
         else quitButton();
     }
 
@@ -123,8 +129,10 @@ public sealed class menuController : Component
         loadingImage?.SetActive(false);
         helpDg?.SetActive(false);
         quitDg?.SetActive(false);
+        serviceDg?.SetActive(false);
         isQuit = false;
         isHelp = false;
+        isService = false;
         isLevelSelection = false;
         var volume = GamePrefs.GetInt(Engine, GamePrefs.Volume, 1);
         if (volume == 0)
@@ -153,6 +161,13 @@ public sealed class menuController : Component
     {
         isHelp = true;
         helpDg?.SetActive(true);
+    }
+
+    /// <summary>Opens the privacy and service page: the privacy pages, customer service and more games of the host.</summary>
+    public void serviceButton()
+    {
+        isService = true;
+        serviceDg?.SetActive(true);
     }
 
     /// <summary>Asks whether to quit (the quit dialog's Yes ends the game, No goes home).</summary>

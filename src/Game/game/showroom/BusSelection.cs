@@ -33,7 +33,7 @@ public sealed class BusSelection : Component
         BUS2?.SetActive(false);
         BUS3?.SetActive(false);
         BUS4?.SetActive(false);
-        Engine.Store?.SetInt("MyBus", 1);
+        Engine.Store?.SetInt(GamePrefs.MyBus, 1);
         prevBtn?.SetActive(false);
         nextBtn?.SetActive(true);
         LoadingPanel?.SetActive(false);
@@ -76,7 +76,7 @@ public sealed class BusSelection : Component
     public void Play1()
     {
         LoadingPanel?.SetActive(true);
-        var level = Engine.Store?.GetInt("MyLevel", 1) ?? 1;
+        var level = GamePrefs.GetLevel(Engine);
         Engine.Scenes.Load(string.Format(System.Globalization.CultureInfo.InvariantCulture, "Level {0}", level));
     }
 
@@ -99,7 +99,7 @@ public sealed class BusSelection : Component
     private void Page(SceneObject? show, int number, bool prev, bool next)
     {
         show?.SetActive(true);
-        Engine.Store?.SetInt("MyBus", number);
+        Engine.Store?.SetInt(GamePrefs.MyBus, number);
         prevBtn?.SetActive(prev);
         nextBtn?.SetActive(next);
         foreach (var bus in (ReadOnlySpan<SceneObject?>)[BUS1, BUS2, BUS3, BUS4])

@@ -20,6 +20,9 @@ public static class GameSounds
     public const string EngineHum = "bus_engine";
     public const string PassengerChime = "passenger_chime";
     public const string Overtake = "overtake";
+    public const string ParkedChime = "parked_chime";
+    public const string IndicatorTick = "indicator_tick";
+    public const string DoorClose = "bus_door_close";
 
     private static readonly ConditionalWeakTable<Engine, Dictionary<string, AudioClip?>> s_Clips = new();
 

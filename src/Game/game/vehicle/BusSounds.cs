@@ -32,7 +32,8 @@ public sealed class BusSounds : Component
     [RuntimeState] private AudioSource? _cues;
     [RuntimeState] private BusController? _bus;
     [RuntimeState] private RigidBody? _body;
-    [RuntimeState] private AudioClip? _crash, _door, _chime;
+    [RuntimeState] private AudioClip? _crash, _door, _doorClose, _chime;
+    [RuntimeState] private BusDoors? _doors;
     [RuntimeState] private float _throttle;
     [RuntimeState] private bool _held;
     [RuntimeState] private float _chimeIn = -1f;
@@ -47,6 +48,8 @@ public sealed class BusSounds : Component
         if (_cues != null) _cues.Clip ??= GameSounds.Clip(e, GameSounds.Overtake);
         _crash = GameSounds.Clip(e, GameSounds.Crash);
         _door = GameSounds.Clip(e, GameSounds.Door);
+        _doorClose = GameSounds.Clip(e, GameSounds.DoorClose);
+        _doors = GetComponent<BusDoors>();
         _chime = GameSounds.Clip(e, GameSounds.PassengerChime);
         _hum = Owner.AddComponent<AudioSource>();
         _hum.PlayOnEnable = false;
@@ -82,12 +85,13 @@ public sealed class BusSounds : Component
             GameSounds.SetVolume(_hum, volume);
         }
 
-        // Held at a stop (the stop turns the body kinematic): doors open, the passengers chime, doors close on leaving.
-        var held = _body != null && _body.IsKinematic;
+        // Held at a stop (the stop turns the body kinematic): the doors open, the passengers chime, the doors
+        // close (within the hold when the bus has working doors, else as it drives off).
+        var held = _doors != null ? _doors.IsOpen : _body != null && _body.IsKinematic;
         if (held != _held)
         {
             _held = held;
-            if (running) Cue(_door, 0.9f);
+            if (running) Cue(held || _doors == null ? _door : _doorClose ?? _door, 0.9f);
             _chimeIn = held && running ? ChimeDelay : -1f;
         }
         if (_chimeIn >= 0f && running)

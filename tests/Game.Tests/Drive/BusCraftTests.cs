@@ -1,0 +1,133 @@
+using Cobble.Input;
+
+namespace TesselGame.Tests.Drive;
+
+/// <summary>The driver's craft on a real bus from its template: the doors at a stop and the indicators.</summary>
+[Collection(DriveCollection.Name)]
+public sealed class BusCraftTests
+{
+    [Fact]
+    public void The_doors_open_when_a_stop_holds_the_bus_and_close_inside_the_hold()
+    {
+        using var rig = new DriveRig();
+        rig.Ground();
+        var bus = rig.Bus();
+        var doors = bus.GetComponent<BusDoors>()!;
+        rig.Seconds(1f);
+        Assert.False(doors.IsOpen);
+
+        // A stop holds the bus for 10 s by turning its body kinematic.
+        bus.Body!.IsKinematic = true;
+        rig.Seconds(1f);
+        Assert.True(doors.IsOpen);
+        Assert.Equal(1f, doors.Openness);
+        rig.Seconds(doors.CloseAfter - 1f + 0.1f);
+        Assert.False(doors.IsOpen);
+        Assert.True(doors.CloseAfter + doors.MoveSeconds < 10f, "shut before the stop lets the bus go");
+        rig.Seconds(1f);
+        Assert.Equal(0f, doors.Openness);
+        Assert.True(bus.Body.IsKinematic, "the hold itself is the stop's");
+
+        bus.Body.IsKinematic = false;
+        rig.Seconds(0.5f);
+        Assert.Equal((1, 1), (doors.Openings, doors.Closings));
+    }
+
+    [Fact]
+    public void A_hold_that_ends_early_closes_the_doors_at_once()
+    {
+        using var rig = new DriveRig();
+        rig.Ground();
+        var bus = rig.Bus();
+        var doors = bus.GetComponent<BusDoors>()!;
+        rig.Frames(2);
+        bus.Body!.IsKinematic = true;
+        rig.Seconds(2f);
+        bus.Body.IsKinematic = false;
+        rig.Frames(1);
+        Assert.False(doors.IsOpen);
+        Assert.Equal(1, doors.Closings);
+    }
+
+    [Fact]
+    public void A_key_switches_a_side_on_and_off_and_the_lamps_blink_with_a_tick_per_change()
+    {
+        using var rig = new DriveRig();
+        rig.Ground();
+        var bus = rig.Bus();
+        var indicators = bus.GetComponent<BusIndicators>()!;
+        rig.Frames(2);
+
+        Tap(rig, Key.Q);
+        Assert.Equal(IndicatorSide.Left, indicators.Side);
+        Assert.False(indicators.Automatic);
+        Assert.True(indicators.LampOn);
+        var ticks = indicators.Ticks;
+        // 0.35 s on, 0.35 s off: two seconds give five or six changes, each with a tick.
+        var changes = 0;
+        var was = indicators.LampOn;
+        for (var i = 0; i < 100; i++)
+        {
+            rig.Frames(1);
+            if (indicators.LampOn != was) changes++;
+            was = indicators.LampOn;
+        }
+        Assert.InRange(changes, 5, 6);
+        Assert.Equal(ticks + changes, indicators.Ticks);
+
+        Tap(rig, Key.E);
+        Assert.Equal(IndicatorSide.Right, indicators.Side);
+        Tap(rig, Key.E);
+        Assert.Equal(IndicatorSide.Off, indicators.Side);
+        Assert.False(indicators.LampOn);
+    }
+
+    [Theory]
+    [InlineData(0.8f, IndicatorSide.Right)]
+    [InlineData(-0.8f, IndicatorSide.Left)]
+    public void A_turn_of_the_wheel_switches_the_turns_side_on_and_straightening_cancels_it(float steer, IndicatorSide side)
+    {
+        using var rig = new DriveRig();
+        var indicators = rig.Engine.CreateObject("bus").AddComponent<BusIndicators>();
+        const float dt = 0.02f;
+        void Drive(float wheel, float seconds, float speed = 5f)
+        {
+            for (var t = 0f; t < seconds; t += dt) indicators.Steer(wheel, speed, dt);
+        }
+
+        // A lane change's nudge is too small; a turn while standing still switches nothing on either.
+        Drive(steer * 0.4f, 2f);
+        Drive(steer, 2f, speed: 0f);
+        Assert.Equal(IndicatorSide.Off, indicators.Side);
+
+        Drive(steer, 0.3f);
+        Assert.Equal(side, indicators.Side);
+        Assert.True(indicators.Automatic);
+        Drive(steer, 2f);
+        Drive(0f, 0.5f);
+        Assert.Equal(side, indicators.Side);
+        Drive(0f, 0.5f);
+        Assert.Equal(IndicatorSide.Off, indicators.Side);
+    }
+
+    [Fact]
+    public void A_side_switched_on_by_key_before_the_turn_stays_on_until_the_turn_is_done()
+    {
+        using var rig = new DriveRig();
+        var indicators = rig.Engine.CreateObject("bus").AddComponent<BusIndicators>();
+        indicators.Toggle(IndicatorSide.Left);
+        for (var i = 0; i < 200; i++) indicators.Steer(0f, 8f, 0.02f);
+        Assert.Equal(IndicatorSide.Left, indicators.Side);
+        for (var i = 0; i < 100; i++) indicators.Steer(-0.9f, 4f, 0.02f);
+        for (var i = 0; i < 50; i++) indicators.Steer(0f, 6f, 0.02f);
+        Assert.Equal(IndicatorSide.Off, indicators.Side);
+    }
+
+    private static void Tap(DriveRig rig, Key key)
+    {
+        rig.Keys.Press(key);
+        rig.Frames(1);
+        rig.Keys.Release(key);
+        rig.Frames(1);
+    }
+}
