@@ -1,9 +1,11 @@
 using Cobble.Audio;
+using Cobble.Audio.Mixing;
 using BusCity.Desktop.CommandLine;
 using BusCity.Desktop.Host;
 using Cobble.Input;
 using Cobble.Logging;
 using Cobble.Platform.Null;
+using Cobble.Platform.Offline;
 using Cobble.Platform.Raylib;
 using Cobble.Rendering;
 using Cobble.Scenes;
@@ -60,11 +62,15 @@ public static class DesktopApp
         var store = KeyValueStore.OpenDefault(AppName);
         IGraphicsDevice graphics;
         IAudioDevice audio;
+        MixRecording? mixRecording = null;
         IInputDevice input;
         if (options.Headless)
         {
             graphics = new NullGraphicsDevice(options.Width, options.Height);
-            audio = new NullAudioDevice();
+            // The offline device mixes what a sound card would play, so a headless run can be listened to.
+            var offline = new OfflineAudioDevice();
+            if (options.MixWav != null) offline.Sink = mixRecording = new MixRecording(offline.SampleRate, MaxMixWavSeconds);
+            audio = offline;
             input = new NullInputDevice();
         }
         else
@@ -119,7 +125,12 @@ public static class DesktopApp
         {
             FullscreenChanged = on => display.Fullscreen = on,
         };
-        if (options.Autopilot) return RunAutopilot(engine, options, fastClock);
+        if (options.Autopilot)
+        {
+            var code = RunAutopilot(engine, options, fastClock);
+            WriteMix(mixRecording, options.MixWav);
+            return code;
+        }
 
         var pacer = new HeadlessPacer(60);
         var shots = new Queue<ScreenshotRequest>(options.Screenshots.OrderBy(s => s.AtSeconds));
@@ -136,8 +147,31 @@ public static class DesktopApp
             return options.RunFor == null || t < options.RunFor.Value;
         });
         engine.Store?.Save();
+        WriteMix(mixRecording, options.MixWav);
         Log.Info(LogChannel.App, "stopped");
         return (int)TesselGame.GameExitCode.Ok;
+    }
+
+    /// <summary>Longest headless mix that --mix-wav keeps (about 200 MB of samples).</summary>
+    private const float MaxMixWavSeconds = 600f;
+
+    private static void WriteMix(MixRecording? recording, string? path)
+    {
+        if (recording == null || path == null) return;
+        try
+        {
+            using (var file = File.Create(Path.GetFullPath(path))) recording.WriteWav(file);
+            var dropped = recording.DroppedFrames > 0 ? $"; the {recording.DroppedFrames / (float)recording.SampleRate:0.0} s after the first {MaxMixWavSeconds:0} s were not kept" : "";
+            // Past the first second (the level's sounds start on its first frames), any hole a player would hear.
+            var (quiet, at) = MixAnalysis.LongestSilence(recording.Samples, recording.SampleRate);
+            Console.WriteLine($"mix: {recording.Seconds:0.00} s written to {path}; longest run below -60 dBFS after the first second: {quiet * 1000f / recording.SampleRate:0.0} ms at {at / (float)recording.SampleRate:0.000} s{dropped}");
+            Log.Info(LogChannel.App, $"mix: {recording.Seconds:0.00} s written to '{LogText.Outside(path)}'{dropped}");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"mix: could not write {path}: {ex.Message}");
+            Log.Error(LogChannel.App, $"mix: could not write '{LogText.Outside(path)}': {LogText.Outside(ex.Message)}");
+        }
     }
 
     /// <summary>Sets the first scene's resource loader to the mode the command line chose (before its first frame).</summary>

@@ -7,15 +7,20 @@ namespace Cobble.Platform.Raylib;
 
 /// <summary>
 /// Keyboard, mouse and gamepads through the native library, which takes the window's events when a frame
-/// is presented. Its levels are what it saw last; key presses it also queues as events, and
-/// <see cref="Poll"/> drains that queue, so a key pressed and let go between two frames still counts.
-/// (Mouse and pad buttons the library keeps as levels only.) Needs the window to be open.
+/// is presented. Its levels are what it saw last; presses also arrive as events, drained by
+/// <see cref="Poll"/>, so a key or a click pressed and let go between two frames still counts: keys from
+/// the library's own queue, mouse buttons (on X11) from the display's raw button events. The library reads
+/// gamepads as levels once a frame, so a pad press shorter than a frame can still be missed. Needs the
+/// window to be open.
 /// </summary>
 public sealed class RaylibInputDevice : IInputDevice
 {
     private static readonly KeyboardKey[] KeyMap = BuildKeyMap();
     private static readonly Key[] FromNative = BuildReverseMap();
     private readonly bool[] _pressedSincePoll = new bool[(int)Key.Count];
+    private readonly bool[] _clickedSincePoll = new bool[3];
+    private X11ButtonEvents? _buttonEvents;
+    private bool _buttonEventsTried;
 
     public Vector2 MousePosition => Rl.GetMousePosition();
 
@@ -58,12 +63,27 @@ public sealed class RaylibInputDevice : IInputDevice
     public void Poll()
     {
         Array.Clear(_pressedSincePoll);
+        Array.Clear(_clickedSincePoll);
+        if (!_buttonEventsTried)
+        {
+            _buttonEventsTried = true;
+            _buttonEvents = X11ButtonEvents.TryOpen();
+        }
+        if (_buttonEvents != null)
+        {
+            _buttonEvents.Drain(_clickedSincePoll);
+            // The display reports clicks anywhere on the screen: only those on this window count.
+            var p = Rl.GetMousePosition();
+            if (!Rl.IsWindowFocused() || p.X < 0 || p.Y < 0 || p.X >= Rl.GetScreenWidth() || p.Y >= Rl.GetScreenHeight()) Array.Clear(_clickedSincePoll);
+        }
         // The library's queue of keys that went down since the last presented frame, oldest first.
         for (var native = Rl.GetKeyPressed(); native != 0; native = Rl.GetKeyPressed())
             if ((uint)native < (uint)FromNative.Length && FromNative[native] is var key && key != Key.None) _pressedSincePoll[(int)key] = true;
     }
 
     public bool WasKeyPressed(Key key) => key > Key.None && key < Key.Count && _pressedSincePoll[(int)key];
+
+    public bool WasMouseButtonPressed(Cobble.Input.MouseButton button) => (uint)button < (uint)_clickedSincePoll.Length && _clickedSincePoll[(int)button];
 
     public void SetCursorVisible(bool visible)
     {

@@ -11,7 +11,7 @@ internal static class LayerRules
 
     public static readonly Layer[] Layers =
     [
-        new("Engine", "Cobble.Engine", [], ["Jitter2"], ["Jitter2"]),
+        new("Engine", "Cobble.Engine", [], ["Jitter2", "NLayer", "NVorbis"], ["Jitter2", "NLayer", "NVorbis"]),
         new("Platform.Raylib", "Cobble.Platform.Raylib", ["Engine"], ["Raylib-cs"], ["Raylib-cs", "Cobble.Engine"]),
         new("Framework", "Trellis.Framework", ["Engine"], [], ["Cobble.Engine"]),
         new("Game", "TesselGame", ["Framework"], [], ["Trellis.Framework", "Cobble.Engine"]),

@@ -91,6 +91,22 @@ public sealed class DevServerTests : IAsyncLifetime
         Assert.Equal("上海市", await Province("ip/region"));
     }
 
+    [Fact]
+    public async Task A_reply_set_by_hand_is_served_as_it_is_until_an_empty_one_restores_the_normal_reply_and_requests_are_counted()
+    {
+        const string reply = "{\"data\":{\"country\":null},\"data\":1}";
+        var set = await _client.PostAsync("admin/reply?endpoint=region", new StringContent(reply));
+        Assert.Equal(HttpStatusCode.OK, set.StatusCode);
+        Assert.Equal(reply, await _client.GetStringAsync("ip/region"));
+
+        await _client.PostAsync("admin/reply?endpoint=region", new StringContent(""));
+        Assert.Equal("广东省", await Province("ip/region"));
+        Assert.Equal(HttpStatusCode.BadRequest, (await _client.PostAsync("admin/reply?endpoint=nope", new StringContent("x"))).StatusCode);
+
+        var state = JsonNode.Parse(await _client.GetStringAsync("admin/state"))!;
+        Assert.Equal(2, (int)state["requests"]!["region"]!);
+    }
+
     [Theory]
     [InlineData(new[] { "--port", "9000", "--fault", "heartbeat=hang", "--region", "beijing" }, true)]
     [InlineData(new[] { "--port", "x" }, false)]

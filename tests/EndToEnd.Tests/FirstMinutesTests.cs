@@ -7,7 +7,8 @@ namespace Cobble.EndToEnd;
 /// A newcomer's first minutes with the real executable on a virtual screen: the consent page (a real click on
 /// Agree), the logo splash, the menu, PLAY, level 1, a few seconds of driving with a held key, and pause. Each
 /// step is checked on a photograph of the screen (regions and colours that identify it) and on the log
-/// (the start-up procedures and the level's build line).
+/// (the start-up procedures and the level's build line). After the consent page every click and the pause key
+/// are pressed and let go within one frame, so the run also proves that no press is dropped.
 /// Reported as skipped, not passed, where there is no Xvfb, xdotool or imagemagick.
 /// </summary>
 public sealed class FirstMinutesTests(ITestOutputHelper output)
@@ -47,14 +48,15 @@ public sealed class FirstMinutesTests(ITestOutputHelper output)
             Thread.Sleep(2000);
             var menu = driver.Shoot("3-menu");
             Assert.True(menu.Share(0.67, 0.22, 0.93, 0.33, Teal) > 0.5, "no PLAY button");
-            driver.Click(1025, 200);
+            // From here on the clicks and the pause key are pressed and let go within one frame: none may be lost.
+            driver.InstantClick(1025, 200);
 
             // The level selection: level 1 open (teal), level 2 locked (dark with a yellow lock).
             Thread.Sleep(1500);
             var levels = driver.Shoot("4-levels");
             Assert.True(levels.Share(0.19, 0.32, 0.29, 0.46, Teal) > 0.4, "level 1 is not open");
             Assert.True(levels.Share(0.33, 0.33, 0.41, 0.45, p => p.R > 200 && p.G > 160 && p.B < 120) > 0.1, "level 2 shows no lock");
-            driver.Click(304, 282);
+            driver.InstantClick(304, 282);
 
             // Level 1: the world drawn, and the bus moves while W is held.
             Assert.True(game.WaitFor("city 'Level 1' built", 30), "level 1 did not load");
@@ -67,7 +69,7 @@ public sealed class FirstMinutesTests(ITestOutputHelper output)
             Assert.True(Difference(start, driven) > 0.05, "nothing moved while driving");
 
             // Pause: a dialog panel over the stopped level, and the pause written to the log.
-            driver.Tap("Escape");
+            driver.InstantKey("Escape");
             Thread.Sleep(1000);
             var paused = driver.Shoot("7-paused");
             Thread.Sleep(1000);

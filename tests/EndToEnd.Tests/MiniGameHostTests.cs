@@ -37,7 +37,7 @@ public sealed class MiniGameHostTests(ITestOutputHelper output)
 
             var result = GameProcess.Run(
                 ["--mini-game", "--switch-server", DevServerApp.BaseAddress(server), "--windowed", "--size", "1280x720",
-                 "--run-for", "22", "--screenshot-at", $"20={shot}"],
+                 "--run-for", "35", "--screenshot-at", $"33={shot}"],
                 screen.Display, dir.FullName, TimeSpan.FromSeconds(90));
             output.WriteLine(result.Output);
 
@@ -47,7 +47,10 @@ public sealed class MiniGameHostTests(ITestOutputHelper output)
             foreach (var endpoint in new[] { "gameinfo", "region", "report", "heartbeat" })
                 Assert.True(state.RequestsTo(endpoint) > 0, $"the server saw no {endpoint} request; it saw {string.Join(", ", state.RequestCounts)}");
             Assert.Contains("\"id\":\"buscity-desktop\"", Assert.Single(state.Reports));
-            Assert.True(Screenshot.Load(shot).DistinctColours() > 30, "the menu frame looks blank");
+            var menu = Screenshot.Load(shot);
+            Assert.True(menu.DistinctColours() > 30, "the menu frame looks blank");
+            // The menu asks for its ad only with the switch on (a limited ad): the host's yellow banner is there.
+            Assert.True(menu.Share(0.05, 0.92, 0.35, 0.98, p => p.R > 230 && p.G is > 170 and < 225 && p.B < 120) > 0.6, "no banner on the menu: the switch is not on");
             var log = File.ReadAllText(Path.Combine(dir.FullName, "state", "BusCity", "logs", "BusCity.log"));
             Assert.Contains("rspJsonBody:", log);
             Assert.DoesNotContain('\0', log);

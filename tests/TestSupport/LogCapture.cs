@@ -1,22 +1,37 @@
 using System.Collections.Concurrent;
+using Cobble;
 using Cobble.Logging;
 
 namespace BusCity.Testing;
 
 /// <summary>
-/// Collects log lines while it lives, optionally of one channel only. The log is process-wide and
-/// tests run in parallel, so tests look for a text only they produce.
+/// Collects log lines while it lives, optionally of one channel only. Given an engine it hears that engine's
+/// lines alone (also those of work it handed to the thread pool), so a test can say that its whole run logged
+/// no error and no exception while other engines run beside it. Without one it hears the whole process, and
+/// tests look for a text only they produce.
 /// </summary>
 public sealed class LogCapture : ILogSink, IDisposable
 {
     private readonly ConcurrentQueue<LogEntry> _entries = new();
     private readonly LogChannel? _channel;
+    private readonly EngineLog? _scope;
 
     public LogCapture(LogChannel? channel = null)
     {
         _channel = channel;
         Log.AddSink(this);
     }
+
+    public LogCapture(Engine engine, LogChannel? channel = null)
+    {
+        _channel = channel;
+        _scope = engine.LogScope;
+        _scope.AddSink(this);
+    }
+
+    /// <summary>Error lines and lines that carry an exception, as text with the exception (empty: nothing went wrong).</summary>
+    public List<string> Problems =>
+        _entries.Where(e => e.Level >= LogLevel.Error || e.Exception != null).Select(e => e.Line).ToList();
 
     public void Write(in LogEntry entry)
     {
@@ -56,5 +71,9 @@ public sealed class LogCapture : ILogSink, IDisposable
     public List<string> At(LogLevel level) =>
         _entries.Where(e => e.Level == level).Select(e => $"[{e.Channel}] {e.Message}").ToList();
 
-    public void Dispose() => Log.RemoveSink(this);
+    public void Dispose()
+    {
+        if (_scope != null) _scope.RemoveSink(this);
+        else Log.RemoveSink(this);
+    }
 }

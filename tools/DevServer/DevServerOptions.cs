@@ -48,6 +48,8 @@ public sealed class DevServerOptions
           --quiet                  no line per request
 
         Flip a fault while it runs:  curl -X POST 'http://127.0.0.1:8765/admin/fault?endpoint=all&mode=hang'
+        Serve a reply of your own:   curl -X POST --data-binary @reply.json 'http://127.0.0.1:8765/admin/reply?endpoint=region'
+                                     (endpoint gameinfo, envelope or region; an empty body restores the normal reply)
         """;
 
     /// <summary>Whether the command line asks for the help text.</summary>

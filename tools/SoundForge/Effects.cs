@@ -15,7 +15,11 @@ internal static class Effects
         var tr = new Track(2.0, loop: true);
         var rng = new Random(3);
         var f0 = 48f; // 96 cycles in 2 s
+        var noise = new float[tr.Length];
+        for (var i = 0; i < noise.Length; i++) noise[i] = (float)(rng.NextDouble() * 2 - 1);
+        // The rumble is filtered noise: one pass through the loop first, so the filter starts where it ends and the noise wraps too.
         var rumble = 0f;
+        for (var i = 0; i < noise.Length; i++) rumble += (noise[i] - rumble) * 0.02f;
         for (var i = 0; i < tr.Length; i++)
         {
             var t = (float)i / Track.Rate;
@@ -30,8 +34,7 @@ internal static class Effects
             // Half-order rumble (a six-cylinder's uneven beat) and the turbo's faint whine.
             v += 0.5f * MathF.Sin(Tau * (f0 * 0.5f) * t);
             v += 0.05f * MathF.Sin(Tau * 1200f * t) * (0.6f + 0.4f * MathF.Sin(Tau * 2f * t));
-            var n = (float)(rng.NextDouble() * 2 - 1);
-            rumble += (n - rumble) * 0.02f;
+            rumble += (noise[i] - rumble) * 0.02f;
             v += rumble * 1.5f * (0.7f + 0.3f * MathF.Sin(Tau * f0 * t));
             tr.Add(i, v * 0.12f);
         }

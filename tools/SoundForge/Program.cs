@@ -50,6 +50,8 @@ static void Write(Track track, string mp3Path, bool stereo, int bitrate)
     var wav = Path.Combine(Path.GetTempPath(), $"soundforge-{Guid.NewGuid():N}.wav");
     try
     {
+        // Loops join their last sample to their first; the engine trims the encoder's delay and padding on decoding.
+        track.StartAtSmoothestJoin();
         Wav.Write(wav, track, stereo);
         var lame = Process.Start(new ProcessStartInfo("lame", ["--quiet", "--noreplaygain", "-b", bitrate.ToString(System.Globalization.CultureInfo.InvariantCulture), wav, mp3Path]) { RedirectStandardError = true })
             ?? throw new IOException("lame could not be started");

@@ -76,6 +76,39 @@ internal sealed class Track
         }
     }
 
+    /// <summary>
+    /// Turns a loop (by at most <paramref name="searchSeconds"/> either way) so that it starts where its last sample
+    /// runs most smoothly and quietly into its first: a loop point then never falls on an attack, and the loop
+    /// needs no fade. What the loop plays stays the same, only where it starts moves.
+    /// </summary>
+    public void StartAtSmoothestJoin(double searchSeconds = 0.02)
+    {
+        if (!Loop || Length < 2) return;
+        var reach = Math.Min(Length / 2, (int)(searchSeconds * Rate));
+        var best = 0;
+        var bestCost = float.MaxValue;
+        for (var k = -reach; k <= reach; k++)
+        {
+            var s = ((k % Length) + Length) % Length;
+            var p = (s + Length - 1) % Length;
+            var cost = MathF.Abs(Left[s] - Left[p]) + MathF.Abs(Right[s] - Right[p]) + 0.25f * (MathF.Abs(Left[s]) + MathF.Abs(Right[s]));
+            if (cost < bestCost)
+            {
+                bestCost = cost;
+                best = s;
+            }
+        }
+        if (best == 0) return;
+        Rotate(Left, best);
+        Rotate(Right, best);
+    }
+
+    private static void Rotate(float[] samples, int start)
+    {
+        var copy = (float[])samples.Clone();
+        for (var i = 0; i < samples.Length; i++) samples[i] = copy[(start + i) % samples.Length];
+    }
+
     /// <summary>Fades in and out over a few milliseconds (one-shot sounds only), so nothing starts or ends on a click.</summary>
     public void Edges(float fadeIn = 0.002f, float fadeOut = 0.01f)
     {

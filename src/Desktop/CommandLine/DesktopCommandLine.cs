@@ -22,7 +22,7 @@ public static class DesktopCommandLine
         var windowed = new Option<bool>("--windowed") { Description = "Open in a window (the default)." };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Open full screen." };
         var size = new Option<string?>("--size") { Description = "Window size as WIDTHxHEIGHT, for example 1280x720.", HelpName = "WxH" };
-        var headless = new Option<bool>("--headless") { Description = "Run without a window, sound or input (servers, tests, benchmarks)." };
+        var headless = new Option<bool>("--headless") { Description = "Run without a window, sound card or input (servers, tests, benchmarks); the sound is mixed offline." };
         var runFor = new Option<double?>("--run-for") { Description = "Exit after this many seconds of real time (a number, 0 or more).", HelpName = "SECONDS", CustomParser = r => Number(r, "--run-for") };
         var shots = new Option<string[]>("--screenshot-at")
         {
@@ -65,6 +65,7 @@ public static class DesktopCommandLine
             HelpName = "N",
             CustomParser = r => WholeNumber(r, "--bus", "a whole number from 1 to 4", 1, 4),
         };
+        var mixWav = new Option<string?>("--mix-wav") { Description = "With --headless: mix the game's sound as a sound card would play it and write it to FILE.wav at exit (at most 10 minutes).", HelpName = "FILE.wav" };
         var autopilot = new Option<bool>("--autopilot") { Description = "With --level: the autopilot drives the level; the exit code tells how it ended (see Exit codes). With --headless it runs on a fast fixed clock." };
         var driver = new Option<string>("--driver")
         {
@@ -77,7 +78,7 @@ public static class DesktopCommandLine
         var root = new RootCommand(Description + "\n\nExit codes: " + TesselGame.GameExitCodes.Table() + ".")
         {
             windowed, fullscreen, size, headless, runFor, shots, msaa, noVsync, scene,
-            appType, adSdkFirst, moreGames, language, noHost, unattended, miniGame, switchServer, resourceMode, level, bus, autopilot, driver,
+            appType, adSdkFirst, moreGames, language, noHost, unattended, miniGame, switchServer, resourceMode, level, bus, autopilot, driver, mixWav,
         };
         root.Validators.Add(r =>
         {
@@ -90,6 +91,7 @@ public static class DesktopCommandLine
             if (r.GetResult(bus) != null && r.GetResult(level) == null) r.AddError("--bus needs --level N");
             if (r.GetValue(autopilot) && r.GetResult(level) == null) r.AddError("--autopilot needs --level N");
             if (r.GetResult(driver) is { Implicit: false } && !r.GetValue(autopilot)) r.AddError("--driver needs --autopilot");
+            if (r.GetValue(mixWav) != null && !r.GetValue(headless)) r.AddError("--mix-wav needs --headless (a window plays the sound on the sound card)");
             if (r.GetResult(level) != null && r.GetValue(scene) != null) r.AddError("--level and --scene exclude each other");
             if (r.GetValue(noHost) && (r.GetResult(appType) != null || r.GetValue(adSdkFirst) || r.GetValue(moreGames) || r.GetResult(language) != null || r.GetValue(unattended)))
                 r.AddError("--no-host excludes the host's other options");
@@ -121,6 +123,7 @@ public static class DesktopCommandLine
                 Bus = r.GetValue(bus),
                 Autopilot = r.GetValue(autopilot),
                 NoviceDriver = r.GetValue(driver) == "novice",
+                MixWav = r.GetValue(mixWav),
                 Host = new HostOverrides
                 {
                     AppType = r.GetValue(appType),

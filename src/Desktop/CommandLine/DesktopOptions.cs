@@ -31,6 +31,9 @@ public sealed record DesktopOptions
 
     /// <summary>With <see cref="Autopilot"/>: a first-time player drives instead of the sure driver.</summary>
     public bool NoviceDriver { get; init; }
+
+    /// <summary>Headless: the WAV file that the offline mix of the run is written to at exit; null records nothing.</summary>
+    public string? MixWav { get; init; }
     /// <summary>The desktop host's options, laid over its settings file.</summary>
     public HostOverrides Host { get; init; } = new();
 }

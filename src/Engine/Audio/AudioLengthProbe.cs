@@ -104,12 +104,24 @@ public static class AudioLengthProbe
         return rate > 0 && lastGranule > 0 ? (float)((double)lastGranule / rate) : 0f;
     }
 
-    /// <summary>MPEG audio (layers I-III): counts frames after any ID3v2 tag, skipping a VBR info frame.</summary>
+    /// <summary>
+    /// MPEG audio (layers I-III): counts frames after any ID3v2 tag, skipping a VBR info frame, less the
+    /// encoder's delay and padding when its header gives them (the decoder trims those).
+    /// </summary>
     public static float MeasureMp3(ReadOnlySpan<byte> data)
+    {
+        var samples = CountMp3Samples(data, out var rate);
+        if (rate <= 0) return 0f;
+        samples = Decoding.Mp3EncoderHeader.Read(data).ClipSamples(samples);
+        return (float)((double)samples / rate);
+    }
+
+    /// <summary>Samples per channel in the stream's audio frames (the info frame not counted), and their rate.</summary>
+    internal static long CountMp3Samples(ReadOnlySpan<byte> data, out int rate)
     {
         var pos = SkipId3(data);
         long samples = 0;
-        var rate = 0;
+        rate = 0;
         var streamKey = -1;
         while (pos + 4 <= data.Length)
         {
@@ -140,10 +152,10 @@ public static class AudioLengthProbe
             samples += frame.Samples;
             pos += frame.Length;
         }
-        return rate > 0 ? (float)((double)samples / rate) : 0f;
+        return samples;
     }
 
-    private static int SkipId3(ReadOnlySpan<byte> data)
+    internal static int SkipId3(ReadOnlySpan<byte> data)
     {
         if (data.Length < 10 || !data[..3].SequenceEqual("ID3"u8)) return 0;
         var size = ((data[6] & 0x7F) << 21) | ((data[7] & 0x7F) << 14) | ((data[8] & 0x7F) << 7) | (data[9] & 0x7F);
@@ -151,16 +163,18 @@ public static class AudioLengthProbe
         return (int)Math.Min(data.Length, 10L + size + footer);
     }
 
-    private static bool IsInfoFrame(ReadOnlySpan<byte> frame)
+    internal static bool IsInfoFrame(ReadOnlySpan<byte> frame)
     {
         // Encoders put "Xing"/"Info" (or "VBRI") in a silent first frame that decoders skip.
         var head = frame[4..Math.Min(frame.Length, 48)];
         return head.IndexOf("Xing"u8) >= 0 || head.IndexOf("Info"u8) >= 0 || head.IndexOf("VBRI"u8) >= 0;
     }
 
-    private readonly record struct Mp3Frame(int Length, int Samples, int SampleRate, int Key);
+    /// <summary>One frame header: its length in bytes, samples per channel, rate, the stream key (version, layer, rate),
+    /// and what fixes where the side information ends (MPEG-1 or not, mono or not, a CRC word after the header).</summary>
+    internal readonly record struct Mp3Frame(int Length, int Samples, int SampleRate, int Key, bool Mpeg1, bool Mono, bool HasCrc);
 
-    private static bool TryReadFrameHeader(ReadOnlySpan<byte> h, out Mp3Frame frame)
+    internal static bool TryReadFrameHeader(ReadOnlySpan<byte> h, out Mp3Frame frame)
     {
         frame = default;
         if (h[0] != 0xFF || (h[1] & 0xE0) != 0xE0) return false;
@@ -200,7 +214,9 @@ public static class AudioLengthProbe
             samples = 576;
         }
         if (length < 4) return false;
-        frame = new Mp3Frame(length, samples, rate, (version << 4) | (layerBits << 2) | rateIndex);
+        var mono = (h[3] >> 6) == 3;
+        var hasCrc = (h[1] & 1) == 0;
+        frame = new Mp3Frame(length, samples, rate, (version << 4) | (layerBits << 2) | rateIndex, mpeg1, mono, hasCrc);
         return true;
     }
 }

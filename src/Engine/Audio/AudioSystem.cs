@@ -9,9 +9,11 @@ public sealed class AudioSystem : IDisposable
     private readonly IAudioDevice _device;
     private readonly List<AudioSource> _sources = [];
 
+    private readonly Engine _engine;
+
     internal AudioSystem(Engine engine, IAudioDevice device)
     {
-        _ = engine;
+        _engine = engine;
         _device = device;
         _device.MasterVolume = Math.Clamp(_device.MasterVolume, 0f, 1f);
     }
@@ -48,7 +50,7 @@ public sealed class AudioSystem : IDisposable
 
     internal void Update()
     {
-        _device.Update();
+        _device.Update(_engine.Time.UnscaledDeltaTime);
         for (var i = 0; i < _sources.Count; i++) _sources[i].ForgetFinishedVoices(_device);
     }
 

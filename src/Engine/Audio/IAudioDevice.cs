@@ -31,6 +31,9 @@ public interface IAudioDevice : IDisposable
     void SetVoicePitch(int voice, float pitch);
     bool IsPlaying(int voice);
 
-    /// <summary>Called once a frame so that looping and streamed voices keep going.</summary>
-    void Update();
+    /// <summary>
+    /// Called once a frame with the frame's real (unscaled) time, so that voices keep going; sound plays on
+    /// while game time stands still.
+    /// </summary>
+    void Update(float unscaledDeltaTime);
 }

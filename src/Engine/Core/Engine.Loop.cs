@@ -20,6 +20,7 @@ public sealed partial class Engine
     /// <summary>Runs one frame with the real step read from the clock.</summary>
     public void Tick()
     {
+        LogScope.MakeCurrent();
         var now = _clock.Now;
         var real = (float)Math.Max(0, now - _lastClock);
         _lastClock = now;

@@ -39,6 +39,8 @@ public sealed partial class Engine : IDisposable
     {
         options ??= new EngineOptions();
         Options = options;
+        // From here on the creating code flow logs as this engine (its components log while it builds them).
+        LogScope.MakeCurrent();
         _clock = options.Clock ?? new SystemClock();
         _lastClock = _clock.Now;
         Time = new EngineTime(_clock);
@@ -59,6 +61,9 @@ public sealed partial class Engine : IDisposable
     }
 
     public EngineOptions Options { get; }
+
+    /// <summary>This engine's own log: its sinks and its engine-channel switch.</summary>
+    public EngineLog LogScope { get; } = new();
     public EngineTime Time { get; }
     public Scheduler Scheduler { get; }
     public RoutineRunner Routines { get; }

@@ -36,7 +36,8 @@ public static class Log
     }
 
     /// <summary>
-    /// When false, lines on <see cref="LogChannel.Engine"/> are dropped; other channels carry on. Errors that carry
+    /// When false, lines on <see cref="LogChannel.Engine"/> written outside any engine are dropped; other channels
+    /// carry on. An engine's own lines follow its <see cref="EngineLog.EngineOutputEnabled"/>. Errors that carry
     /// an exception (a component that threw in the frame loop) are still written: a tester needs them in the log.
     /// </summary>
     public static bool EngineOutputEnabled
@@ -59,8 +60,14 @@ public static class Log
     public static string DefaultFilePath(string appName) =>
         Path.Combine(UserFolders.StateHome(appName), "logs", appName + ".log");
 
+    /// <summary>
+    /// Whether a line would be written. The engine channel's switch is the logging engine's own
+    /// (<see cref="EngineLog.EngineOutputEnabled"/>) and, outside any engine, <see cref="EngineOutputEnabled"/>.
+    /// </summary>
     public static bool IsEnabled(LogLevel level, LogChannel channel) =>
-        level >= s_minimumLevel && (channel != LogChannel.Engine || s_engineOutputEnabled);
+        level >= s_minimumLevel && (channel != LogChannel.Engine || EngineChannelOn(EngineLog.Current));
+
+    private static bool EngineChannelOn(EngineLog? scope) => scope?.EngineOutputEnabled ?? s_engineOutputEnabled;
 
     public static void Info(string message) => Write(LogLevel.Info, DefaultChannel, message, null);
     public static void Info(LogChannel channel, string message) => Write(LogLevel.Info, channel, message, null);
@@ -112,7 +119,7 @@ public static class Log
     /// </summary>
     public static void Library(LogLevel level, string message)
     {
-        if (level < s_minimumLevel || (level == LogLevel.Info && !s_engineOutputEnabled)) return;
+        if (level < s_minimumLevel || (level == LogLevel.Info && !EngineChannelOn(EngineLog.Current))) return;
         Write(level, DefaultChannel, message, null, console: false);
     }
 
@@ -206,7 +213,9 @@ public static class Log
 
     private static void Write(LogLevel level, LogChannel channel, string message, Exception? exception, bool console = true)
     {
-        if (console && !IsEnabled(level, channel) && !(exception != null && level == LogLevel.Error && level >= s_minimumLevel)) return;
+        var scope = EngineLog.Current;
+        var enabled = level >= s_minimumLevel && (channel != LogChannel.Engine || EngineChannelOn(scope));
+        if (console && !enabled && !(exception != null && level == LogLevel.Error && level >= s_minimumLevel)) return;
 
         message ??= string.Empty;
         double time = Stopwatch.GetElapsedTime(s_startTimestamp).TotalSeconds;
@@ -216,7 +225,12 @@ public static class Log
         if (console && s_consoleEnabled) s_console.Write(in entry);
         s_file?.Enqueue(line);
 
-        var sinks = s_sinks;
+        Deliver(s_sinks, in entry);
+        if (scope != null) Deliver(scope.Sinks, in entry);
+    }
+
+    private static void Deliver(ILogSink[] sinks, in LogEntry entry)
+    {
         for (int i = 0; i < sinks.Length; i++)
         {
             try

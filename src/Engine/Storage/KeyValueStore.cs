@@ -39,7 +39,8 @@ public sealed class KeyValueStore
     private long _changeVersion;
     private long _writtenVersion;
     private long _failedVersion = -1;
-    private Task? _behind;
+    // Version of the snapshot a background write is taking to disk; 0 while none is.
+    private long _inFlightVersion;
     private byte[]? _behindBytes;
     private long _behindVersion;
 
@@ -142,11 +143,12 @@ public sealed class KeyValueStore
     public void SaveBehind()
     {
         if (!IsDirty || _changeVersion == Volatile.Read(ref _failedVersion)) return;
-        if (_behind is { IsCompleted: false }) return;
+        if (Volatile.Read(ref _inFlightVersion) != 0) return;
         var version = _changeVersion;
         var bytes = Serialize().ToArray();
         (_behindBytes, _behindVersion) = (bytes, version);
-        _behind = Task.Run(() => WriteSnapshot(bytes, version, retryFailed: false));
+        Volatile.Write(ref _inFlightVersion, version);
+        _ = Task.Run(() => WriteBehind(bytes, version));
     }
 
     /// <summary>
@@ -155,8 +157,16 @@ public sealed class KeyValueStore
     /// </summary>
     public void WaitForPendingWrite()
     {
-        if (_behind is null or { IsCompleted: true } || _behindBytes == null) return;
-        WriteSnapshot(_behindBytes, _behindVersion, retryFailed: false);
+        var version = Volatile.Read(ref _inFlightVersion);
+        if (version == 0 || _behindBytes == null || version != _behindVersion) return;
+        WriteBehind(_behindBytes, version);
+    }
+
+    private void WriteBehind(byte[] bytes, long version)
+    {
+        WriteSnapshot(bytes, version, retryFailed: false);
+        // The next snapshot may start now; a late run of this one finds it written and does nothing.
+        Interlocked.CompareExchange(ref _inFlightVersion, 0, version);
     }
 
     private ReadOnlySpan<byte> Serialize()

@@ -1,4 +1,6 @@
+using Cobble;
 using Cobble.Scenes;
+using Trellis;
 using Trellis.Localization;
 
 namespace TesselGame;
@@ -30,6 +32,13 @@ public static class AssetUtility
     /// <summary>The dictionary of the localization's current language, read at the moment of the call.</summary>
     public static string GetDictionaryAsset(string assetName, bool fromBytes) =>
         GetDictionaryAsset((CurrentLanguage?.Invoke() ?? Language.Unspecified).ToString(), assetName, fromBytes);
+
+    /// <summary>
+    /// The dictionary of the current language of <paramref name="engine"/>'s own localization service (the
+    /// unspecified language without one): engines side by side each read their own.
+    /// </summary>
+    public static string GetDictionaryAsset(Engine engine, string assetName, bool fromBytes) =>
+        GetDictionaryAsset((ServiceRegistry.For(engine).Get<LocalizationService>()?.Language ?? Language.Unspecified).ToString(), assetName, fromBytes);
 
     /// <summary>Assets/GameMain/Localization/{language}/Dictionaries/{name}.xml, or .bytes for the binary form.</summary>
     public static string GetDictionaryAsset(string languageName, string assetName, bool fromBytes) =>

@@ -3,19 +3,14 @@ using Cobble.Logging;
 namespace TesselGame;
 
 /// <summary>
-/// Where the simulated ads open their dialogs. Until the form layer sets its dialog opener here, the
-/// default logs each dialog and presses its confirm button at once, as native dialogs do.
+/// Where the simulated ads open their dialogs when their platform was given no opener of its own (each
+/// platform object, one per engine, carries its own in <c>Dialogs</c>): the default logs each dialog and
+/// presses its confirm button at once, as native dialogs do. It holds no state, so engines side by side share it.
 /// </summary>
 public static class SimulatedAdDialogs
 {
-    private static volatile ISimulatedAdDialogs s_default = new ImmediateSimulatedAdDialogs();
-
-    /// <summary>The opener used by platforms that were given none of their own; null restores the immediate one.</summary>
-    public static ISimulatedAdDialogs Default
-    {
-        get => s_default;
-        set => s_default = value ?? new ImmediateSimulatedAdDialogs();
-    }
+    /// <summary>The opener of platforms that were given none of their own.</summary>
+    public static ISimulatedAdDialogs Default { get; } = new ImmediateSimulatedAdDialogs();
 
     /// <summary>Shows nothing: logs the dialog and runs its confirm action at once.</summary>
     public sealed class ImmediateSimulatedAdDialogs : ISimulatedAdDialogs

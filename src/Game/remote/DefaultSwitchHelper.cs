@@ -92,15 +92,18 @@ public sealed class DefaultSwitchHelper : SwitchHelperBase
         return false;
     }
 
-    /// <summary>The node reached from the root by the keys of <paramref name="keysString"/> split at "|", or null when a key is missing.</summary>
+    /// <summary>
+    /// The node reached from the root by the keys of <paramref name="keysString"/> split at "|", or null when a
+    /// key is missing (or a step meets something other than an object). A member that is there with the value
+    /// null is a value like any other: it reads as the empty text.
+    /// </summary>
     public static JsonNode? ParseJsonData(JsonNode tree, string keysString)
     {
         JsonNode? node = tree;
         foreach (var key in keysString.Split('|'))
         {
             if (node is not JsonObject obj || !obj.TryGetPropertyValue(key, out var child)) return null;
-            node = child;
-            if (node == null) return null;
+            node = child ?? JsonValue.Create("");
         }
         return node;
     }
@@ -140,14 +143,24 @@ public sealed class DefaultSwitchHelper : SwitchHelperBase
         if (e is not WebRequestSucceeded ok || !ReferenceEquals(ok.UserData, this)) return;
         // Bytes that are not UTF-8 become replacement characters here and fail (or pass) the JSON reading below.
         var text = Encoding.UTF8.GetString(ok.GetWebResponseBytes());
-        switch (_switchStep)
+        try
         {
-            case SwitchStep.GameInfo:
-                OnGameInfo(text);
-                break;
-            case SwitchStep.RegionInfo:
-                OnUserRegionInfo(text);
-                break;
+            switch (_switchStep)
+            {
+                case SwitchStep.GameInfo:
+                    OnGameInfo(text);
+                    break;
+                case SwitchStep.RegionInfo:
+                    OnUserRegionInfo(text);
+                    break;
+            }
+        }
+        catch (Exception ex)
+        {
+            // The steps read every reply defensively; should anything still fail, the sequence ends here and the
+            // login procedure is told, rather than the fault reaching the event dispatch.
+            Log.Error(LogChannel.App, $"开关：处理{_switchStep}回复时出错：{LogText.Outside(ex.Message)}");
+            FireEvent(false);
         }
     }
 
@@ -305,33 +318,12 @@ public sealed class DefaultSwitchHelper : SwitchHelperBase
         FireEvent(false);
     }
 
-    // A member that is there with the value null reads as the empty text; a member that is not there does not resolve.
+    // The text of the node a key path reaches (a string as it is, anything else as its JSON); false when it reaches none.
     private static bool TryRead(JsonNode tree, string? path, out string? value)
     {
         value = null;
-        if (string.IsNullOrEmpty(path)) return false;
-        if (!TryResolve(tree, path, out var node)) return false;
-        value = node switch
-        {
-            null => "",
-            JsonValue v when v.GetValueKind() == JsonValueKind.String => v.GetValue<string>(),
-            _ => node.ToJsonString(s_nodeText),
-        };
-        return true;
-    }
-
-    private static bool TryResolve(JsonNode tree, string keysString, out JsonNode? node)
-    {
-        node = tree;
-        foreach (var key in keysString.Split('|'))
-        {
-            if (node is not JsonObject obj || !obj.TryGetPropertyValue(key, out var child))
-            {
-                node = null;
-                return false;
-            }
-            node = child;
-        }
+        if (string.IsNullOrEmpty(path) || ParseJsonData(tree, path) is not { } node) return false;
+        value = node is JsonValue v && v.GetValueKind() == JsonValueKind.String ? v.GetValue<string>() : node.ToJsonString(s_nodeText);
         return true;
     }
 

@@ -99,6 +99,8 @@ public sealed class GameEntry : Component
         RegisterDebuggerPages();
         // Every scene loaded from now on shows its labels in the chosen language.
         if (Owner.GetComponent<ScreenTextLocalizer>() == null) Owner.AddComponent<ScreenTextLocalizer>();
+        // A start-up step that shows nothing for long says so.
+        if (Owner.GetComponent<StartupWaitIndicator>() == null) Owner.AddComponent<StartupWaitIndicator>();
     }
 
     protected override void OnDestroyed()

@@ -182,6 +182,8 @@ public sealed class ProcedureChangeScene : ProcedureBase
     private void ShowSceneError(string sceneAssetName, string error)
     {
         Log.Error(LogChannel.App, $"切换场景：菜单场景【{sceneAssetName}】加载失败：{error}；显示启动错误画面");
-        if (Engine.Find(LaunchErrorScreen.ObjectName) == null) LaunchErrorScreen.Show(Engine);
+        // The scene names the font it could not get: then the font is what the player should hear about.
+        var failure = error.Contains(".ttf", StringComparison.OrdinalIgnoreCase) ? LaunchFailure.MainFont : LaunchFailure.MenuScene;
+        if (Engine.Find(LaunchErrorScreen.ObjectName) == null) LaunchErrorScreen.Show(Engine, failure);
     }
 }

@@ -46,7 +46,7 @@ public sealed class ProcedureLaunch : ProcedureBase
         m_CannotLaunch = false;
         InitBuiltinSettings();
         InitCustomSettings();
-        if (m_CannotLaunch) LaunchErrorScreen.Show(Engine);
+        if (m_CannotLaunch) LaunchErrorScreen.Show(Engine, LaunchFailure.BuildData);
     }
 
     protected override void OnTick(ProcedureOwner procedureOwner, float elapsed, float realElapsed)

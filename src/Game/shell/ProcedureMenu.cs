@@ -19,6 +19,6 @@ public sealed class ProcedureMenu : ProcedureBase, IFormOwner<MenuForm>
         if (heartbeat == null) Log.Warning(LogChannel.App, "菜单：没有心跳组件，心跳未启动");
         else heartbeat.StartHeartbeat();
         Log.Info(LogChannel.App, "菜单：关闭引擎日志输出");
-        Log.EngineOutputEnabled = false;
+        Engine.LogScope.EngineOutputEnabled = false;
     }
 }

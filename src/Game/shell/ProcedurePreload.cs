@@ -189,7 +189,7 @@ public sealed class ProcedurePreload : ProcedureBase
 
     private void LoadDictionary(string dictionaryName, bool canHear)
     {
-        var dictionaryAssetName = AssetUtility.GetDictionaryAsset(dictionaryName, false);
+        var dictionaryAssetName = AssetUtility.GetDictionaryAsset(Engine, dictionaryName, false);
         m_LoadedFlag.Add(dictionaryAssetName);
         var localization = GameEntry.Localization;
         if (localization == null || !canHear)

@@ -111,6 +111,6 @@ public sealed class ProcedurePrivacy : ProcedureBase, IFormFlow<PrivacyForm>
     private void ReportNoConsentPage(string reason)
     {
         Log.Error(LogChannel.App, $"隐私：{reason}；无法征得用户同意，启动停在隐私步骤，显示启动错误画面");
-        if (Engine.Find(LaunchErrorScreen.ObjectName) == null) LaunchErrorScreen.Show(Engine);
+        if (Engine.Find(LaunchErrorScreen.ObjectName) == null) LaunchErrorScreen.Show(Engine, LaunchFailure.ConsentPage);
     }
 }

@@ -18,9 +18,17 @@ internal sealed class ScreenDriver(string display, string folder)
         return missing.Count == 0 ? null : $"{string.Join(" and ", missing)} not installed (apt-get install xdotool imagemagick)";
     }
 
+    /// <summary>A click with the button held 0.1 s, as a person's.</summary>
     public void Click(int x, int y) => Tool("xdotool", "mousemove", $"{x}", $"{y}", "mousedown", "1", "sleep", "0.1", "mouseup", "1");
 
-    public void Tap(string key) => Tool("xdotool", "keydown", key, "sleep", "0.1", "keyup", key);
+    /// <summary>A click whose press and release arrive together, within one frame.</summary>
+    public void InstantClick(int x, int y) => Tool("xdotool", "mousemove", $"{x}", $"{y}", "click", "1");
+
+    /// <summary>A key pressed and let go at once, within one frame.</summary>
+    public void InstantKey(string key) => Tool("xdotool", "key", key);
+
+    /// <summary>A key tapped as a person does, held 0.1 s.</summary>
+    public void Tap(string key) => Hold(key, 0.1);
 
     public void Hold(string key, double seconds) => Tool("xdotool", "keydown", key, "sleep", seconds.ToString(System.Globalization.CultureInfo.InvariantCulture), "keyup", key);
 

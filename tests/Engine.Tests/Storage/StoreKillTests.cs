@@ -22,9 +22,11 @@ public sealed class StoreKillTests
 
     private static string TextFor(int counter) => string.Create(CultureInfo.InvariantCulture, $"Zähler {counter} — {new string('x', 64)}");
 
-    [Fact]
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
     [Trait("Category", "Process")]
-    public async Task A_store_killed_at_any_moment_holds_the_last_or_the_next_whole_snapshot()
+    public async Task A_store_killed_at_any_moment_holds_the_last_or_the_next_whole_snapshot(bool writtenBehind)
     {
         using var root = new TempFolder();
         string probe = FindProbe();
@@ -35,7 +37,7 @@ public sealed class StoreKillTests
 
         for (int kill = 0; kill < Kills; kill++)
         {
-            using var process = StartProbe(probe, root.Path);
+            using var process = StartProbe(probe, root.Path, writtenBehind);
             var stderr = new System.Text.StringBuilder();
             process.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (stderr) stderr.AppendLine(e.Data); };
             process.BeginErrorReadLine();
@@ -59,7 +61,7 @@ public sealed class StoreKillTests
         }
 
         // Not asserted (timing decides), but shows whether kills landed inside a save.
-        Console.WriteLine($"store kill test: {Kills} kills, {tornSaves} mid-save, last counter {lastCounter}");
+        Console.WriteLine($"store kill test ({(writtenBehind ? "written behind" : "saved")}): {Kills} kills, {tornSaves} mid-save, last counter {lastCounter}");
     }
 
     private static int AssertWholeSnapshot(KeyValueStore store, int kill)
@@ -101,7 +103,7 @@ public sealed class StoreKillTests
         }
     }
 
-    private static Process StartProbe(string probe, string userRoot)
+    private static Process StartProbe(string probe, string userRoot, bool writtenBehind)
     {
         var start = new ProcessStartInfo(DotnetHost())
         {
@@ -113,6 +115,7 @@ public sealed class StoreKillTests
         start.ArgumentList.Add(probe);
         start.ArgumentList.Add(AppName);
         start.ArgumentList.Add(KeyCount.ToString(CultureInfo.InvariantCulture));
+        if (writtenBehind) start.ArgumentList.Add("behind");
         start.Environment[UserFolders.RootOverrideVariable] = userRoot;
         return Process.Start(start) ?? throw new InvalidOperationException("could not start the probe");
     }

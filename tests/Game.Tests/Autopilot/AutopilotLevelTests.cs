@@ -3,10 +3,10 @@ using Xunit.Abstractions;
 namespace TesselGame.Tests.Autopiloting;
 
 /// <summary>
-/// The level runs load the machine for a few seconds: they come after the parallel tests, some of which
-/// wait on real time (requests with a time limit) and would miss it on a busy machine.
+/// The level runs: processes of their own, so they share no state with the tests beside them and run in
+/// parallel with them (time limits run on each engine's clock, so a busy machine starves no test into a time-out).
 /// </summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
+[CollectionDefinition(Name)]
 public sealed class LevelRunCollection
 {
     public const string Name = "Autopilot level runs";
@@ -34,6 +34,8 @@ public sealed class AutopilotLevelTests(AutopilotRuns runs, ITestOutputHelper ou
             $"level {level}: only {run.TimerLeft} s of {run.Timer} s left after {run.Driven} s of driving");
         // The clock the timer counts agrees with the game time the drive took (one tick a second).
         Assert.InRange(run.Timer - run.TimerLeft, run.Driven - 1.5f, run.Driven + 0.5f);
+        // The whole run, start-up included: no error line and no exception.
+        Assert.Empty(Problems(run.Output));
     }
 
     public static IEnumerable<object[]> NoviceLevels() => Enumerable.Range(1, AutopilotRuns.NoviceLevels).Select(n => new object[] { n });
@@ -51,6 +53,7 @@ public sealed class AutopilotLevelTests(AutopilotRuns runs, ITestOutputHelper ou
         Assert.True(run.ExitCode == 0, $"level {level}: {run.Line} (exit {run.ExitCode})\n{Tail(run.Output)}");
         Assert.True(run.TimerLeft >= run.Timer * (level == 1 ? 0.5f : 0.15f),
             $"level {level}: a first-time player has only {run.TimerLeft} s of {run.Timer} s left after {run.Driven} s");
+        Assert.Empty(Problems(run.Output));
     }
 
     /// <summary>The early timers tighten as the levels go on: a first-time player uses a larger share of each.</summary>
@@ -67,6 +70,10 @@ public sealed class AutopilotLevelTests(AutopilotRuns runs, ITestOutputHelper ou
         for (var i = 1; i < used.Count; i++)
             Assert.True(used[i] > used[i - 1], $"level {i + 1} leaves a first-time player more of its timer ({used[i]:0.00} used) than level {i} ({used[i - 1]:0.00})");
     }
+
+    /// <summary>Error lines and exception traces of a run's output.</summary>
+    private static List<string> Problems(string output) =>
+        output.Split('\n').Where(l => l.Contains("[Error]", StringComparison.Ordinal) || l.TrimStart().StartsWith("at ", StringComparison.Ordinal) && l.Contains('(')).ToList();
 
     private static string Tail(string text)
     {

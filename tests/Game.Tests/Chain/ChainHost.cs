@@ -38,6 +38,7 @@ internal sealed class ChainHost : IDisposable
         });
         Bridge.Engine = Engine;
         Procedures = new ProcedureRecorder(Engine);
+        Log = new LogCapture(Engine);
         ComponentTypes.Register(typeof(FrameworkService).Assembly);
         ComponentTypes.Register(typeof(GameEntry).Assembly);
         SceneFiles.Install(Engine);
@@ -48,6 +49,9 @@ internal sealed class ChainHost : IDisposable
     public KeyValueStore Store { get; }
     public string StorePath { get; }
     public ProcedureRecorder Procedures { get; }
+
+    /// <summary>Every line of this run, from the first frame on (empty <see cref="LogCapture.Problems"/>: no error, no exception).</summary>
+    public LogCapture Log { get; }
 
     public Procedure? Current => GameEntry.Procedure?.CurrentProcedure;
 
@@ -102,9 +106,8 @@ internal sealed class ChainHost : IDisposable
     public void Dispose()
     {
         Procedures.Dispose();
+        Log.Dispose();
         Engine.Dispose();
-        // The menu procedure mutes the engine's log for the rest of the process; the next test starts afresh.
-        Log.EngineOutputEnabled = true;
         _ownFolder?.Dispose();
     }
 }

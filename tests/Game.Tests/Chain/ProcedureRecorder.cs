@@ -5,7 +5,7 @@ namespace TesselGame.Tests.Chain;
 
 /// <summary>
 /// Records, from the framework's "procedures: A -> B" log lines, which procedures were entered, in order,
-/// with the game time of each entering; keeps every line logged on the test's thread for assertions.
+/// with the game time of each entering; keeps every line of its engine for assertions.
 /// </summary>
 internal sealed class ProcedureRecorder : ILogSink, IDisposable
 {
@@ -13,14 +13,13 @@ internal sealed class ProcedureRecorder : ILogSink, IDisposable
     private const string Arrow = " -> ";
 
     private readonly Engine _engine;
-    private readonly int _thread = Environment.CurrentManagedThreadId;
     private readonly List<(string Name, double GameTime)> _entered = [];
     private readonly List<LogEntry> _lines = [];
 
     public ProcedureRecorder(Engine engine)
     {
         _engine = engine;
-        Log.AddSink(this);
+        engine.LogScope.AddSink(this);
     }
 
     /// <summary>Names of the procedures entered, in order.</summary>
@@ -34,8 +33,6 @@ internal sealed class ProcedureRecorder : ILogSink, IDisposable
 
     public void Write(in LogEntry entry)
     {
-        // Other engines may log on other threads; this engine runs on the test's.
-        if (Environment.CurrentManagedThreadId != _thread) return;
         lock (_entered)
         {
             _lines.Add(entry);
@@ -70,5 +67,5 @@ internal sealed class ProcedureRecorder : ILogSink, IDisposable
         lock (_entered) return _lines.Where(e => e.Level == level).Select(e => $"[{e.Channel}] {e.Message}").ToList();
     }
 
-    public void Dispose() => Log.RemoveSink(this);
+    public void Dispose() => _engine.LogScope.RemoveSink(this);
 }

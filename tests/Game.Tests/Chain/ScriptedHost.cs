@@ -79,6 +79,9 @@ internal sealed class ScriptedHost : IHostBridge
     /// <summary>The user presses Agree on the consent page.</summary>
     public void AgreeToPrivacy() => Send(nameof(AppMsgReceiver.OnPrivacyAgreed), bool.TrueString);
 
+    /// <summary>Sends the login's answer late, as a slow host would.</summary>
+    public void AnswerLogin() => Send(nameof(AppMsgReceiver.OnLogin), bool.TrueString);
+
     private void Send(string callback, string text)
     {
         var engine = Engine ?? throw new InvalidOperationException("the scripted host has no engine");

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using DevServer;
 using TesselGame.Tests.Shell;
 
@@ -17,14 +16,14 @@ public sealed class SlowSwitchServerTests
             GameInfoPath = Path.Combine(AppContext.BaseDirectory, "Data", "gameinfo.json"),
             KeyPath = Path.Combine(AppContext.BaseDirectory, XORUtil.KeyAssetPath),
             LogRequests = false,
-            SlowSeconds = 1,
+            // Longer than the fixed 10 s the login used to wait, shorter than a request's own time limit.
+            SlowSeconds = 11,
         });
         server.StartAsync().GetAwaiter().GetResult();
         try
         {
             var state = DevServerApp.State(server);
             state.Faults.Set("gameinfo", FaultMode.Slow);
-            state.Faults.Set("region", FaultMode.Slow);
             using var host = new ChainHost();
             host.LoadLauncher();
             host.RootComponent<BuiltinDataComponent>().SwitchServerOverride = DevServerApp.BaseAddress(server);
@@ -35,18 +34,12 @@ public sealed class SlowSwitchServerTests
             host.RunUntil(() => (form = GameEntry.UI?.GetUIForm(UIFormId.PrivacyForm) as PrivacyForm)?.ProcedurePrivacy != null);
             form!.OnBtnAgreeClick();
 
-            // Coarse frames while the server takes its time: much game time passes per real second, far more
-            // than any clock-bound login wait would allow, and the login still waits for the switch to end.
-            var watch = Stopwatch.StartNew();
-            while (host.Current is not ProcedureMenu)
-            {
-                Assert.True(watch.Elapsed < TimeSpan.FromSeconds(30), $"no menu; current {host.Current?.GetType().Name}");
-                host.Engine.StepFrame(0.25f);
-                Thread.Sleep(2);
-            }
+            // Frames at the pace of real time: the requests' time limits run on the engine's unscaled clock, so
+            // the reply comes late but within them, and the login waits for the switch to end.
+            RealTimeFrames.Until(host.Engine, () => host.Current is ProcedureMenu, 60, $"no menu; current {host.Current?.GetType().Name}");
 
             var login = host.Procedures.EnteredAt("ProcedureSplash") - host.Procedures.EnteredAt("ProcedureLogin");
-            Assert.True(login > 20, $"the login took only {login} s of game time");
+            Assert.True(login > 10, $"the login took only {login} s");
             Assert.True(GameEntry.Switch!.SwitchEnable);
             Assert.Single(state.Reports);
             host.RunUntil(() => state.RequestsTo("heartbeat") > 0, 5f);

@@ -81,9 +81,10 @@ public sealed class StartupPathTests
         Assert.Equal(1, GameEntry.Procedure!.ProcedureMachine!.GetInt(ProcedurePreload.NextSceneIdKey));
         // The menu started the heartbeat: its helper logs whether the switch lets it run.
         Assert.True(host.Procedures.Has(LogLevel.Info, "A，心跳失效.") || host.Procedures.Has(LogLevel.Info, "B，心跳有效."));
-        Assert.False(Log.EngineOutputEnabled);
+        Assert.False(host.Engine.LogScope.EngineOutputEnabled);
         Assert.DoesNotContain(host.Procedures.At(LogLevel.Warning), l => l.StartsWith("[App]", StringComparison.Ordinal));
-        Assert.DoesNotContain(host.Procedures.At(LogLevel.Error), l => l.StartsWith("[App]", StringComparison.Ordinal));
+        // The whole start-up, every layer: no error line and no exception.
+        Assert.Empty(host.Log.Problems);
 
         var canvas = menu.Roots.Single(r => r.Name == "Menu Canvas");
         var title = canvas.FindChild("Home/Title/Text")!.GetComponent<UiText>()!;

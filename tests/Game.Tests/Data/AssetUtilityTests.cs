@@ -47,4 +47,18 @@ public sealed class AssetUtilityTests
             AssetUtility.CurrentLanguage = previous;
         }
     }
+
+    [Fact]
+    public void Engines_side_by_side_each_read_the_dictionary_of_their_own_language()
+    {
+        using var english = new Cobble.Engine(new Cobble.EngineOptions { Clock = new Cobble.ManualClock() });
+        using var korean = new Cobble.Engine(new Cobble.EngineOptions { Clock = new Cobble.ManualClock() });
+        using var none = new Cobble.Engine(new Cobble.EngineOptions { Clock = new Cobble.ManualClock() });
+        english.CreateObject("root").AddComponent<LocalizationService>().Language = Language.English;
+        korean.CreateObject("root").AddComponent<LocalizationService>().Language = Language.Korean;
+
+        Assert.Equal("Assets/GameMain/Localization/English/Dictionaries/Default.xml", AssetUtility.GetDictionaryAsset(english, "Default", false));
+        Assert.Equal("Assets/GameMain/Localization/Korean/Dictionaries/Default.bytes", AssetUtility.GetDictionaryAsset(korean, "Default", true));
+        Assert.Equal("Assets/GameMain/Localization/Unspecified/Dictionaries/Default.xml", AssetUtility.GetDictionaryAsset(none, "Default", false));
+    }
 }

@@ -136,6 +136,33 @@ public sealed class MalformedReplyTests
     }
 
     [Fact]
+    public void Coded_data_that_carries_unpaired_surrogates_still_decodes_to_an_accepted_configuration()
+    {
+        var platform = new LoggingInPlatform();
+        using var rig = new RemoteRig(platform);
+        // A name whose characters code, under the key's two ideographs, to units of the surrogate range.
+        var key = XORUtil.KEY;
+        var config = Config.Replace("{base}", rig.BaseAddress, StringComparison.Ordinal);
+        var cut = config.IndexOf("\"swa\":0", StringComparison.Ordinal) + "\"swa\":0".Length;
+        var head = config[..cut] + ",\"name\":\"";
+        var name = new System.Text.StringBuilder();
+        for (var i = head.Length; name.Length < 30; i++)
+        {
+            var c = (char)(key[i % key.Length] ^ 0xD800);
+            name.Append(char.IsSurrogate(c) || c < ' ' || c == '"' || c == '\\' ? 'a' : c);
+        }
+        var text = head + name + "\"" + config[cut..];
+        Assert.Contains(XORUtil.Encrypt(text), char.IsSurrogate);
+        rig.State.GameInfoText = text;
+
+        rig.StartSwitch();
+
+        Assert.True(rig.Switch.SwitchEnable);
+        Assert.Equal(1, platform.LoginCalls);
+        Assert.Equal(name.ToString(), rig.Helper.GameInfo!.name);
+    }
+
+    [Fact]
     public void Server_text_reaches_the_log_escaped_and_cut()
     {
         using var log = new LogCapture();

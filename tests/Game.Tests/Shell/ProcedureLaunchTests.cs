@@ -172,7 +172,8 @@ public sealed class ProcedureLaunchTests
         Assert.NotNull(screen);
         var texts = new List<UiText>();
         screen.GetComponentsInChildren(texts);
-        Assert.Contains(texts, t => t.Text == LaunchErrorScreen.Message);
+        // It names what failed, in the game's language.
+        Assert.Contains(texts, t => t.Text.Contains("BuildInfo", StringComparison.Ordinal) && t.Text.Contains(LaunchErrorScreen.MessageIn(GameEntry.Localization?.Language ?? Trellis.Localization.Language.English, LaunchFailure.BuildData).Split('\n')[1], StringComparison.Ordinal));
         Assert.False(host.Engine.QuitRequested);
         screen.GetComponentInChildren<UiButton>()!.Click();
         host.Frames(1);

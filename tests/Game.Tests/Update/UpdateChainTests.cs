@@ -133,6 +133,7 @@ public sealed class UpdateChainTests
     [InlineData("version request fails", "The version server could not be reached.")]
     [InlineData("version reply is no record", "The version server's answer could not be read.")]
     [InlineData("version list fails", "The resource list could not be downloaded.")]
+    [InlineData("version reply is far too long", "The version server could not be reached.")]
     public void A_step_that_cannot_go_on_says_what_failed_and_retry_carries_on(string failure, string message)
     {
         using var rig = new UpdateChainRig();
@@ -146,6 +147,10 @@ public sealed class UpdateChainTests
                 break;
             case "version reply is no record":
                 rig.Server.Serve(UpdateChainRig.VersionRecordPath, UpdateChainRig.Bytes("<html>maintenance</html>"));
+                break;
+            case "version reply is far too long":
+                // A record padded with blanks past the limit: it would parse, but it is not read.
+                rig.Server.Serve(UpdateChainRig.VersionRecordPath, [.. record, .. Enumerable.Repeat((byte)' ', VersionInfo.MaxRecordLength)]);
                 break;
             default:
                 rig.Server.FailThenServe(listPath, listBytes, 500, 2);

@@ -126,7 +126,7 @@ public sealed class NullAudioDevice : IAudioDevice
         for (var i = 0; i < _voiceCount; i++) into.Add(Describe(i));
     }
 
-    public void Update() => Advance();
+    public void Update(float unscaledDeltaTime) => Advance();
 
     public void Dispose()
     {

@@ -3,6 +3,8 @@ using Cobble;
 using Cobble.Assets;
 using Cobble.Audio;
 using Cobble.Logging;
+using Trellis;
+using Trellis.Sound;
 
 namespace TesselGame;
 
@@ -69,7 +71,8 @@ public static class GameSounds
     private static float GroupVolume(Engine engine, string group)
     {
         var options = GameOptions.For(engine);
-        if (GameEntry.Sound?.GetSoundGroup(group) is { Mute: true }) return 0f;
+        // The engine's own sound service (the one GameEntry.Sound names in the game), so each engine hears its own groups.
+        if (ServiceRegistry.For(engine).Get<SoundService>()?.GetSoundGroup(group) is { Mute: true }) return 0f;
         return group == GameOptions.MusicGroup ? options.MusicVolume : options.SoundVolume;
     }
 }
