@@ -48,7 +48,7 @@ public sealed class SolidityTests
 
     [Theory]
     [MemberData(nameof(ShippedLevels.Numbers), MemberType = typeof(ShippedLevels))]
-    public void Nothing_solid_within_a_bus_height_stands_on_the_carriageway(int level)
+    public void Nothing_solid_within_a_bus_height_stands_on_the_carriageway_and_buildings_keep_off_the_kerb(int level)
     {
         var layout = ShippedLevels.Layout(level);
         var scenery = SceneryBuilder.Build(layout);
@@ -57,8 +57,10 @@ public sealed class SolidityTests
             var min = centre - size * 0.5f;
             var max = centre + size * 0.5f;
             if (max.Y <= 0.05f || min.Y > 3.5f || InDepot(layout, centre)) continue;
+            // A building (tall and wide) keeps 2 m of pavement to the kerb, at the blocks' rounded corners too.
+            var building = size.Y > 4f && size.X > 1f && size.Z > 1f;
             foreach (var corner in new[] { new Vector3(min.X, 0f, min.Z), new Vector3(max.X, 0f, min.Z), new Vector3(min.X, 0f, max.Z), new Vector3(max.X, 0f, max.Z), new Vector3(centre.X, 0f, centre.Z) })
-                Assert.True(Carriageway.Clearance(layout, corner) < 0.05f, $"level {level}: a solid box at {centre} ({size}) reaches onto the road at {corner}");
+                Assert.True(Carriageway.Clearance(layout, corner) < (building ? -2f : 0.05f), $"level {level}: a solid box at {centre} ({size}) reaches onto the road or too near it at {corner}");
         }
     }
 
