@@ -73,7 +73,6 @@ public static class DesktopCommandLine
             HelpName = "expert|novice",
             DefaultValueFactory = _ => "expert",
         };
-        driver.AcceptOnlyFromAmong("expert", "novice");
 
         var root = new RootCommand(Description + "\n\nExit codes: " + TesselGame.GameExitCodes.Table() + ".")
         {
@@ -90,7 +89,11 @@ public static class DesktopCommandLine
                 if (!TryParseShot(shot, out _)) r.AddError($"--screenshot-at '{shot}' is not SECONDS=FILE.png");
             if (r.GetResult(bus) != null && r.GetResult(level) == null) r.AddError("--bus needs --level N");
             if (r.GetValue(autopilot) && r.GetResult(level) == null) r.AddError("--autopilot needs --level N");
-            if (r.GetResult(driver) is { Implicit: false } && !r.GetValue(autopilot)) r.AddError("--driver needs --autopilot");
+            if (r.GetResult(driver) is { Implicit: false })
+            {
+                if (r.GetValue(driver) is not ("expert" or "novice")) r.AddError($"--driver takes expert or novice, not '{r.GetValue(driver)}'");
+                else if (!r.GetValue(autopilot)) r.AddError("--driver needs --autopilot");
+            }
             if (r.GetValue(mixWav) != null && !r.GetValue(headless)) r.AddError("--mix-wav needs --headless (a window plays the sound on the sound card)");
             if (r.GetResult(level) != null && r.GetValue(scene) != null) r.AddError("--level and --scene exclude each other");
             if (r.GetValue(noHost) && (r.GetResult(appType) != null || r.GetValue(adSdkFirst) || r.GetValue(moreGames) || r.GetResult(language) != null || r.GetValue(unattended)))

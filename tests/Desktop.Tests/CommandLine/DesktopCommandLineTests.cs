@@ -70,6 +70,8 @@ public sealed class DesktopCommandLineTests
         Assert.Equal(0, code);
         Assert.Equal((7, 4, true), (o!.Level, o.Bus, o.Autopilot));
         Assert.Null(Parse("--level", "7").Options!.Bus);
+        Assert.True(Parse("--level", "1", "--autopilot", "--driver", "novice").Options!.NoviceDriver);
+        Assert.False(o.NoviceDriver);
     }
 
     [Theory]
@@ -106,6 +108,8 @@ public sealed class CommandLineErrorTests
     [InlineData("a number of seconds, 0 or more", "--run-for", "soon")]
     [InlineData("a whole number, 0 or more", "--app-type", "-1")]
     [InlineData("0 or 4", "--msaa", "2")]
+    [InlineData("--driver needs --autopilot", "--level", "1", "--driver", "novice")]
+    [InlineData("--driver takes expert or novice", "--level", "1", "--autopilot", "--driver", "reckless")]
     [InlineData("--no-such-option", "--no-such-option")]
     public void An_error_says_in_words_what_the_option_takes_and_points_to_help_once(string said, params string[] args)
     {
