@@ -85,8 +85,8 @@ public sealed partial class SceneryBuilder
         var max = Vector3.Max(top, tip) + new Vector3(0.06f, 0.06f, 0.06f);
         MeshKit.Box(b, min, max, PoleGrey);
         Prop(PropKind.Lamp, foot);
+        // The pole is solid; the arm, 6 m up, is out of reach of any bus.
         AddCollider(foot - new Vector3(0.07f, 0f, 0.07f), top + new Vector3(0.07f, 0.06f, 0.07f));
-        AddCollider(min, max);
         MeshKit.Box(b, tip - new Vector3(0.35f, 0.25f, 0.35f), tip + new Vector3(0.35f, 0.02f, 0.35f), new Color(70, 72, 76), bottom: true);
         var y = tip.Y - 0.26f;
         b.AddQuad(new(tip.X - 0.28f, y, tip.Z - 0.28f), new(tip.X + 0.28f, y, tip.Z - 0.28f), new(tip.X + 0.28f, y, tip.Z + 0.28f), new(tip.X - 0.28f, y, tip.Z + 0.28f), -Axis.Y, new Color(255, 244, 200));
