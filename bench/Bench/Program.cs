@@ -33,6 +33,18 @@ if (a.Has("--soak-minutes"))
     return soak.MemoryFlat && soak.ErrorLines == 0 && soak.EscapedExceptions == 0 ? 0 : 1;
 }
 
+if (a.Has("--mix"))
+{
+    // One level headless with its sound mixed offline: the mix's cost and allocations, the longest hole, a WAV.
+    var which = a.Int("--level", 1);
+    var mix = MixRun.Run(which, assets, a.String("--mix-wav"));
+    Console.WriteLine($"Level {which} mixed offline: {mix.MixedSeconds:0.0} s of sound for {mix.GameSeconds:0.0} s of game ({mix.Outcome}); " +
+        $"mixing {mix.MixMsPerFrame:0.000} ms of a {mix.FrameMsPerFrame:0.000} ms frame, {mix.SteadyMixBytes} B allocated by the mix in steady frames; " +
+        $"longest run below -60 dBFS after the first second: {mix.LongestSilenceMs:0.0} ms at {mix.LongestSilenceAt:0.000} s" +
+        (mix.Wav != null ? $"; written to {mix.Wav}" : ""));
+    return 0;
+}
+
 if (a.Has("--alloc-types"))
 {
     // Plays the level headless a few times and names the types its steady frames allocate.

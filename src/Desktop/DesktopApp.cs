@@ -278,7 +278,7 @@ public static class DesktopApp
             file = new HostSettings();
         }
         var settings = overrides.ApplyTo(file);
-        Log.Info(LogChannel.App, $"desktop host: app type {settings.AppType}, ad SDK first {settings.AdSdkFirst}, more games {settings.MoreGamesAllowed}, language {settings.Language}{(settings.Unattended ? ", unattended" : "")}{(settings.MiniGame ? ", mini-game host" : "")}");
+        Log.Info(LogChannel.App, $"desktop host: app type {settings.AppType}, ad SDK first {settings.AdSdkFirst}, more games {settings.MoreGamesAllowed}, language {(settings.Language is { } n ? n.ToString(System.Globalization.CultureInfo.InvariantCulture) : "the game's")}{(settings.Unattended ? ", unattended" : "")}{(settings.MiniGame ? ", mini-game host" : "")}");
         return new DesktopHost(settings);
     }
 }

@@ -80,8 +80,10 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
 
     public SoundHandle LoadClip(ReadOnlySpan<byte> encoded, string fileExtension, string debugName)
     {
-        // Decoding runs outside the lock, so the audio thread never waits for it.
-        var clip = MixClip.Decode(encoded, AudioFormats.FromExtension(fileExtension), debugName);
+        // Decoding runs outside the lock, so the audio thread never waits for it; without a sound card nothing
+        // is decoded at all (nothing will play), only the length is read.
+        var format = AudioFormats.FromExtension(fileExtension);
+        var clip = _deviceOpen ? MixClip.Decode(encoded, format, debugName) : MixClip.LengthOnly(encoded, format, debugName);
         if (clip == null) return default;
         lock (_gate) return _mixer.AddClip(clip);
     }

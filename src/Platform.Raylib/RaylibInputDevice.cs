@@ -19,6 +19,9 @@ public sealed class RaylibInputDevice : IInputDevice
     private static readonly Key[] FromNative = BuildReverseMap();
     private readonly bool[] _pressedSincePoll = new bool[(int)Key.Count];
     private readonly bool[] _clickedSincePoll = new bool[3];
+    private readonly bool[] _rawClicks = new bool[3];
+    private readonly RawClickMerger _clickMerger = new(3);
+    private static readonly Func<int, bool> ButtonLevel = b => Rl.IsMouseButtonDown((Raylib_cs.MouseButton)b);
     private X11ButtonEvents? _buttonEvents;
     private bool _buttonEventsTried;
 
@@ -71,7 +74,9 @@ public sealed class RaylibInputDevice : IInputDevice
         }
         if (_buttonEvents != null)
         {
-            _buttonEvents.Drain(_clickedSincePoll);
+            Array.Clear(_rawClicks);
+            _buttonEvents.Drain(_rawClicks);
+            _clickMerger.Merge(_rawClicks, ButtonLevel, _clickedSincePoll);
             // The display reports clicks anywhere on the screen: only those on this window count.
             var p = Rl.GetMousePosition();
             if (!Rl.IsWindowFocused() || p.X < 0 || p.Y < 0 || p.X >= Rl.GetScreenWidth() || p.Y >= Rl.GetScreenHeight()) Array.Clear(_clickedSincePoll);

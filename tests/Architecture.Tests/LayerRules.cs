@@ -11,6 +11,7 @@ internal static class LayerRules
 
     public static readonly Layer[] Layers =
     [
+        // The decoders (NLayer, NVorbis) sit behind the engine's mixer like physics behind its bodies.
         new("Engine", "Cobble.Engine", [], ["Jitter2", "NLayer", "NVorbis"], ["Jitter2", "NLayer", "NVorbis"]),
         new("Platform.Raylib", "Cobble.Platform.Raylib", ["Engine"], ["Raylib-cs"], ["Raylib-cs", "Cobble.Engine"]),
         new("Framework", "Trellis.Framework", ["Engine"], [], ["Cobble.Engine"]),

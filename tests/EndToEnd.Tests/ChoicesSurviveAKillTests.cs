@@ -12,8 +12,8 @@ namespace Cobble.EndToEnd;
 /// </summary>
 public sealed class ChoicesSurviveAKillTests(ITestOutputHelper output)
 {
-    // Time between the end of the tap and the kill: a handful of frames.
-    private static readonly TimeSpan KillAfter = TimeSpan.FromMilliseconds(200);
+    // Time between the end of the tap and the kill: a few frames even on a loaded machine drawing in software.
+    private static readonly TimeSpan KillAfter = TimeSpan.FromMilliseconds(300);
     private static readonly TimeSpan StartLimit = TimeSpan.FromSeconds(90);
 
     // Where the 1280x720 window shows what is pressed.
@@ -109,7 +109,7 @@ public sealed class ChoicesSurviveAKillTests(ITestOutputHelper output)
                 // The showroom starts at bus 1 and stores it (the file said 3): it is up.
                 if (!WaitFor(() => Int(Read(settings), "MyBus") == 1, StartLimit)) return "the showroom never came";
                 Thread.Sleep(500);
-                input.Tap("Right");
+                input.Hold("Right", 0.1);
                 Thread.Sleep(KillAfter);
                 break;
             case "level start":
@@ -121,7 +121,7 @@ public sealed class ChoicesSurviveAKillTests(ITestOutputHelper output)
                 input.Click(Settings.X, Settings.Y);
                 Thread.Sleep(1500);
                 // The music row has the focus; Right turns it up.
-                input.Tap("Right");
+                input.Hold("Right", 0.1);
                 Thread.Sleep(KillAfter);
                 break;
         }

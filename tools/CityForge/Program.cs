@@ -1,12 +1,16 @@
 using System.Globalization;
 using TesselGame;
 
-// Writes the level scenes from the level descriptions: Assets/GameMain/Levels/Level N.txt becomes
-// Assets/GameMain/Scenes/Level N.scene. The scenery itself is built from the description when the level
-// loads; the scene holds the gameplay objects (route, stops, parking, water, traffic, buses, level UI).
-// Run by hand after editing a description; the scene files are committed.
+// Writes everything that follows the list of levels and buses (the level descriptions Assets/GameMain/Levels/
+// Level N.txt and the bus templates Assets/GameMain/Templates/Buses/BusN.tmpl):
+//   - Assets/GameMain/Scenes/Level N.scene from each description (the scenery itself is built from the
+//     description when the level loads; the scene holds the gameplay objects: route, stops, parking, water,
+//     traffic, buses, level UI);
+//   - the scene build list, the scene table and the game's level and bus counts (game/content/GameContent.g.cs);
+//   - the main menu's level grid, its lock fields and its backdrop street in MainMenu.scene.
+// Run by hand after adding or editing a description; the outputs are committed.
 //   dotnet run --project tools/CityForge [-- --assets DIR] [--check]
-// --check writes nothing and exits 1 when a committed scene differs from what the descriptions give.
+// --check writes nothing and exits 1 when a committed file differs from what the list gives.
 var assets = ArgValue(args, "--assets") ?? Path.Combine(FindRepoRoot(), "src", "Game", "Assets");
 var check = args.Contains("--check");
 var levels = Path.Combine(assets, "GameMain", "Levels");
@@ -42,6 +46,30 @@ for (var n = 1; ; n++)
         continue;
     }
     await File.WriteAllTextAsync(target, text);
+}
+var list = ContentList.Read(assets);
+var contentSource = Path.GetFullPath(Path.Combine(assets, "..", "game", "content", "GameContent.g.cs"));
+var menuPath = Path.Combine(assets, MenuSceneWriter.SceneAsset);
+var derived = new (string Path, string Text)[]
+{
+    (Path.Combine(assets, ContentWriters.BuildListAsset), ContentWriters.BuildList(list)),
+    (Path.Combine(assets, ContentWriters.SceneTableAsset), ContentWriters.SceneTable(list)),
+    (contentSource, ContentWriters.GameContentSource(list)),
+    (menuPath, MenuSceneWriter.Write(await File.ReadAllTextAsync(menuPath), list)),
+};
+Console.WriteLine($"{list.LevelCount} levels, {list.BusCount} buses");
+foreach (var (path, text) in derived)
+{
+    if (check)
+    {
+        if (!File.Exists(path) || await File.ReadAllTextAsync(path) != text)
+        {
+            Console.Error.WriteLine($"{path} is out of date");
+            stale++;
+        }
+        continue;
+    }
+    await File.WriteAllTextAsync(path, text);
 }
 return stale == 0 ? 0 : 1;
 

@@ -16,7 +16,8 @@ internal sealed class GameRig : IDisposable
     private static bool s_typesRegistered;
     private readonly string _folder;
 
-    public GameRig(IGraphicsDevice? window, string? assetsRoot)
+    /// <param name="audio">The sound device; the silent null device when none is given.</param>
+    public GameRig(IGraphicsDevice? window, string? assetsRoot, Cobble.Audio.IAudioDevice? audio = null)
     {
         _folder = Directory.CreateTempSubdirectory("bench-game-").FullName;
         Headless = window == null;
@@ -34,7 +35,7 @@ internal sealed class GameRig : IDisposable
             AssetsRoot = assetsRoot ?? Path.Combine(AppContext.BaseDirectory, "Assets"),
             Clock = Clock,
             Graphics = window ?? new NullGraphicsDevice(1280, 720),
-            Audio = new NullAudioDevice(),
+            Audio = audio ?? new NullAudioDevice(),
             Input = new NullInputDevice(),
             Store = new KeyValueStore(Path.Combine(_folder, KeyValueStore.DefaultFileName)),
         });

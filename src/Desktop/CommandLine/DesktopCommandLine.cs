@@ -61,9 +61,9 @@ public static class DesktopCommandLine
         };
         var bus = new Option<int?>("--bus")
         {
-            Description = "With --level: drive bus N (1 to 4) instead of the one chosen last in the showroom.",
+            Description = $"With --level: drive bus N (1 to {TesselGame.GameContent.BusCount}) instead of the one chosen last in the showroom.",
             HelpName = "N",
-            CustomParser = r => WholeNumber(r, "--bus", "a whole number from 1 to 4", 1, 4),
+            CustomParser = r => WholeNumber(r, "--bus", $"a whole number from 1 to {TesselGame.GameContent.BusCount}", 1, TesselGame.GameContent.BusCount),
         };
         var mixWav = new Option<string?>("--mix-wav") { Description = "With --headless: mix the game's sound as a sound card would play it and write it to FILE.wav at exit (at most 10 minutes).", HelpName = "FILE.wav" };
         var autopilot = new Option<bool>("--autopilot") { Description = "With --level: the autopilot drives the level; the exit code tells how it ended (see Exit codes). With --headless it runs on a fast fixed clock." };
@@ -143,8 +143,8 @@ public static class DesktopCommandLine
         return root;
     }
 
-    /// <summary>The game's levels, "Level 1" to "Level 15".</summary>
-    public const int LevelCount = 15;
+    /// <summary>The game's levels, "Level 1" to "Level N", one per level description.</summary>
+    public const int LevelCount = TesselGame.GameContent.LevelCount;
 
     /// <summary>The line after a command-line error, instead of the whole help.</summary>
     public const string HelpHint = "Run with --help to see every option.";

@@ -167,7 +167,7 @@ internal sealed class HostQaPanel
         _statusPages = _host.PagesVersion;
         var s = _host.Settings;
         _status = string.Create(CultureInfo.InvariantCulture,
-            $"app type {s.AppType} | ad SDK first {YesNo(s.AdSdkFirst)} | more games {YesNo(s.MoreGamesAllowed)} | language {s.Language} | loop ad {YesNo(_host.LoopAdState)}{(s.Unattended ? " | unattended" : "")}");
+            $"app type {s.AppType} | ad SDK first {YesNo(s.AdSdkFirst)} | more games {YesNo(s.MoreGamesAllowed)} | language {(s.Language is { } n ? n.ToString(System.Globalization.CultureInfo.InvariantCulture) : "the game's")} | loop ad {YesNo(_host.LoopAdState)}{(s.Unattended ? " | unattended" : "")}");
         var text = new StringBuilder("on screen: ");
         var pages = _host.Pages;
         if (pages.Count == 0) text.Append("nothing");

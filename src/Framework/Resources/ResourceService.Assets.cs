@@ -10,14 +10,6 @@ namespace Trellis.Resources;
 
 public sealed partial class ResourceService
 {
-    private readonly VerifiedResources _verified = new();
-
-    /// <summary>Downloaded resources that have passed their check in this run and now replace the shipped files.</summary>
-    public int VerifiedCount => _verified.Count;
-
-    /// <summary>True when <paramref name="assetName"/> loads from the read-write folder (a verified download) rather than the shipped folder.</summary>
-    public bool IsDownloaded(string assetName) => _verified.Contains(ResourceName.FromAssetName(assetName ?? ""));
-
     /// <summary>
     /// Loads an asset without blocking: <paramref name="assetName"/> is a path in the asset tree, with or without the
     /// leading "Assets/"; <paramref name="assetType"/> is one the engine's store loads (TextAsset, byte[], Texture,
@@ -84,30 +76,6 @@ public sealed partial class ResourceService
         if (ext.Equals(".tmpl", StringComparison.OrdinalIgnoreCase)) return typeof(SceneObject);
         if (ext.Equals(".bytes", StringComparison.OrdinalIgnoreCase)) return typeof(byte[]);
         return typeof(TextAsset);
-    }
-
-    /// <summary>Puts the verified downloads in front of the engine's asset store (updatable modes only).</summary>
-    private void InstallRedirect()
-    {
-        if (!UsesReadWritePath || IsDestroyed) return;
-        _verified.IsActive ??= () => UsesReadWritePath;
-        var assets = Engine.Assets;
-        if (assets.Redirect == _verified) return;
-        if (assets.Redirect != null) Log.Warning(LogChannel.Framework, "resource loader: the asset store had another redirect; the verified downloads take its place");
-        assets.Redirect = _verified;
-    }
-
-    private void RemoveRedirect()
-    {
-        if (Engine.Assets.Redirect == _verified) Engine.Assets.Redirect = null;
-    }
-
-    /// <summary>A downloaded resource passed its check: from now on it is read instead of the shipped file.</summary>
-    private void Verified(VersionListEntry entry)
-    {
-        if (!ResourceName.TryGetFullPath(ReadWriteRootFull, entry.Name, out var full, out _)) return;
-        _verified.Add(entry.Name, full);
-        InstallRedirect();
     }
 
     // The engine's store words a missing file this way; everything else is a read or decode problem.

@@ -159,7 +159,7 @@ public sealed class ProcedureCheckVersion : ProcedureBase
         }
         catch (JsonConversionException ex)
         {
-            problem = ex.Message;
+            problem = LogText.Outside(ex.Message);
         }
         if (info == null)
         {
@@ -167,7 +167,7 @@ public sealed class ProcedureCheckVersion : ProcedureBase
             return;
         }
         m_VersionInfo = info;
-        Log.Info(LogChannel.App, $"检查版本：最新游戏版本 {info.LatestGameVersion}（{info.InternalGameVersion}），资源版本 {info.InternalResourceVersion}，强制更新 {info.ForceUpdateGame}");
+        Log.Info(LogChannel.App, $"检查版本：最新游戏版本 {LogText.Outside(info.LatestGameVersion)}（{info.InternalGameVersion}），资源版本 {info.InternalResourceVersion}，强制更新 {info.ForceUpdateGame}");
 
         if (info.ForceUpdateGame)
         {

@@ -64,8 +64,9 @@ public sealed class StartupWaitIndicator : Component
         if (!_root!.ActiveSelf) _root.SetActive(true);
         var frames = Frames();
         _text!.Text = frames[(int)((now - _since) * 2.0) % frames.Length];
-        // The main font arrives during the start-up; until then the built-in font draws the English text.
-        if (_text.Font == null && UGuiForm.MainFont is { } font) _text.Font = font;
+        // The main font arrives during the start-up (and a resource update may replace it); until then the
+        // built-in font draws the English text. Never keep a font the loader has let go of.
+        if (UGuiForm.MainFont is { } font && !ReferenceEquals(_text.Font, font)) _text.Font = font;
     }
 
     // Nothing else tells the player what happens: no form, no host page, no error screen.

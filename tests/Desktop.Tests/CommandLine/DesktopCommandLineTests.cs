@@ -32,6 +32,7 @@ public sealed class DesktopCommandLineTests
     [InlineData("--bus", "2")]
     [InlineData("--switch-server", "127.0.0.1:9000")]
     [InlineData("--switch-server", "ftp://127.0.0.1/")]
+    [InlineData("--mix-wav", "drive.wav")]
     public void A_bad_command_line_fails_without_starting_the_game(params string[] args)
     {
         var (code, options) = Parse(args);
@@ -66,9 +67,9 @@ public sealed class DesktopCommandLineTests
     [Fact]
     public void A_level_can_be_driven_with_a_chosen_bus()
     {
-        var (code, o) = Parse("--level", "7", "--bus", "4", "--autopilot", "--headless");
+        var (code, o) = Parse("--level", "7", "--bus", "4", "--autopilot", "--headless", "--mix-wav", "drive.wav");
         Assert.Equal(0, code);
-        Assert.Equal((7, 4, true), (o!.Level, o.Bus, o.Autopilot));
+        Assert.Equal((7, 4, true, "drive.wav"), (o!.Level, o.Bus, o.Autopilot, o.MixWav));
         Assert.Null(Parse("--level", "7").Options!.Bus);
         Assert.True(Parse("--level", "1", "--autopilot", "--driver", "novice").Options!.NoviceDriver);
         Assert.False(o.NoviceDriver);
@@ -100,18 +101,25 @@ public sealed class CommandLineErrorTests
         return (code, errors.ToString(), started);
     }
 
+    private static readonly string Levels = $"a whole number from 1 to {DesktopCommandLine.LevelCount}";
+
+    public static TheoryData<string, string[]> BadLines => new()
+    {
+        { Levels, ["--level", "abc"] },
+        { Levels, ["--level", "99"] },
+        { Levels, ["--level", "0"] },
+        { $"a whole number from 1 to {TesselGame.GameContent.BusCount}", ["--level", "2", "--bus", "x"] },
+        { "a number of seconds, 0 or more", ["--run-for", "soon"] },
+        { "a whole number, 0 or more", ["--app-type", "-1"] },
+        { "0 or 4", ["--msaa", "2"] },
+        { "--driver needs --autopilot", ["--level", "1", "--driver", "novice"] },
+        { "--driver takes expert or novice", ["--level", "1", "--autopilot", "--driver", "reckless"] },
+        { "--no-such-option", ["--no-such-option"] },
+    };
+
     [Theory]
-    [InlineData("a whole number from 1 to 15", "--level", "abc")]
-    [InlineData("a whole number from 1 to 15", "--level", "99")]
-    [InlineData("a whole number from 1 to 15", "--level", "0")]
-    [InlineData("a whole number from 1 to 4", "--level", "2", "--bus", "x")]
-    [InlineData("a number of seconds, 0 or more", "--run-for", "soon")]
-    [InlineData("a whole number, 0 or more", "--app-type", "-1")]
-    [InlineData("0 or 4", "--msaa", "2")]
-    [InlineData("--driver needs --autopilot", "--level", "1", "--driver", "novice")]
-    [InlineData("--driver takes expert or novice", "--level", "1", "--autopilot", "--driver", "reckless")]
-    [InlineData("--no-such-option", "--no-such-option")]
-    public void An_error_says_in_words_what_the_option_takes_and_points_to_help_once(string said, params string[] args)
+    [MemberData(nameof(BadLines))]
+    public void An_error_says_in_words_what_the_option_takes_and_points_to_help_once(string said, string[] args)
     {
         var (code, errors, started) = Run(args);
         Assert.False(started);
@@ -127,7 +135,8 @@ public sealed class CommandLineErrorTests
     public void A_good_command_line_starts_and_returns_the_run_s_code()
     {
         var errors = new StringWriter();
-        var code = DesktopCommandLine.Run(["--level", "15", "--bus", "4"], o => o.Level == 15 && o.Bus == 4 ? 3 : 99, errors);
+        const int last = DesktopCommandLine.LevelCount, bus = TesselGame.GameContent.BusCount;
+        var code = DesktopCommandLine.Run(["--level", $"{last}", "--bus", $"{bus}"], o => o.Level == last && o.Bus == bus ? 3 : 99, errors);
         Assert.Equal(3, code);
         Assert.Equal("", errors.ToString());
     }

@@ -26,22 +26,25 @@ internal sealed class VirtualScreen : IDisposable
             LastError = "Xvfb is not installed (apt-get install xvfb)";
             return null;
         }
-        for (var n = 140 + Random.Shared.Next(200); n < 600; n++)
+        // Xvfb picks a free display itself and writes its number to our pipe: tests running side by side (and
+        // other programs' screens) can never end up sharing one display.
+        var psi = new ProcessStartInfo(xvfb) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+        var p = Process.Start(psi)!;
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginErrorReadLine();
+        var line = p.StandardOutput.ReadLineAsync();
+        if (line.Wait(TimeSpan.FromSeconds(15)) && int.TryParse(line.Result, out var n))
         {
-            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
-            var psi = new ProcessStartInfo(xvfb) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-            foreach (var a in new[] { $":{n}", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
-            var p = Process.Start(psi)!;
             var sw = Stopwatch.StartNew();
-            while (sw.Elapsed < TimeSpan.FromSeconds(10))
+            while (sw.Elapsed < TimeSpan.FromSeconds(10) && !p.HasExited)
             {
-                if (p.HasExited) break;
                 if (File.Exists($"/tmp/.X11-unix/X{n}")) return new VirtualScreen(p, $":{n}");
                 Thread.Sleep(50);
             }
-            if (!p.HasExited) p.Kill();
-            LastError = $"Xvfb did not start on :{n}: {p.StandardError.ReadToEnd()}";
         }
+        if (!p.HasExited) p.Kill();
+        LastError = "Xvfb did not start";
         return null;
     }
 

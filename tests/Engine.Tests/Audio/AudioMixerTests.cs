@@ -121,6 +121,26 @@ public sealed class AudioMixerTests
     }
 
     [Fact]
+    public void A_change_before_anything_was_heard_takes_effect_from_the_first_sample()
+    {
+        var (mixer, clip) = WithClip(Enumerable.Repeat(0.5f, 4000).ToArray());
+        var voice = mixer.Play(clip, 1f, 1f, loop: true);
+        // A scene's sound starts on load, its stored volume is applied on its first frame: no glide to hear.
+        mixer.MasterVolume = 0f;
+        Assert.All(Mix(mixer, Glide * 2), s => Assert.Equal(0f, s));
+
+        // Started and stopped within one frame: never heard.
+        mixer.MasterVolume = 1f;
+        var restarted = mixer.Play(clip, 1f, 1f, loop: true);
+        mixer.Stop(restarted);
+        var late = mixer.Play(clip, 1f, 1f, loop: true);
+        mixer.SetVoiceVolume(late, 0.2f);
+        mixer.Stop(voice);
+        Mix(mixer, Glide * 2);
+        Assert.Equal(0.1f, Mix(mixer, 1)[0], 1e-5f);
+    }
+
+    [Fact]
     public void A_stopped_voice_stops_counting_at_once_and_a_released_clip_goes_silent_at_once()
     {
         var (mixer, clip) = WithClip(Enumerable.Repeat(0.5f, 4000).ToArray());

@@ -99,4 +99,51 @@ public sealed class Mp3DecodingTests
         Assert.False(Mp3EncoderHeader.Read(data).HasDelayAndPadding);
         Assert.Null(SampleReaders.TryOpen(data, AudioFormat.Mp3));
     }
+
+    [Theory]
+    [InlineData("tone-mono-44k-cbr.mp3")]
+    [InlineData("tone-stereo-22k-vbr.mp3")]
+    [InlineData("tone-mono-44k-no-header.mp3")]
+    public void A_restarted_reader_gives_the_clip_again_sample_for_sample(string fixture)
+    {
+        using var reader = SampleReaders.TryOpen(Fixture(fixture), AudioFormat.Mp3)!;
+        float[] ReadAll()
+        {
+            var all = new List<float>();
+            var block = new float[1000];
+            int n;
+            while ((n = reader.Read(block)) > 0) all.AddRange(block.AsSpan(0, n));
+            return [.. all];
+        }
+
+        var first = ReadAll();
+        reader.Restart();
+        Assert.Equal(first, ReadAll());
+    }
+
+    [Fact]
+    public void A_damaged_file_keeps_its_length_with_the_broken_frames_silent_and_nothing_throws()
+    {
+        // Frame headers kept, the audio data of every frame but the info frame scrambled.
+        var file = Fixture("tone-mono-44k-cbr.mp3");
+        var rng = new Random(7);
+        var at = 0;
+        for (var frame = 0; AudioLengthProbe.TryReadFrameHeader(file.AsSpan(at, 4), out var header); frame++)
+        {
+            if (frame > 0) rng.NextBytes(file.AsSpan(at + 4, header.Length - 4));
+            at += header.Length;
+            if (at + 4 > file.Length) break;
+        }
+
+        var pcm = SampleReaders.DecodeAll(file, AudioFormat.Mp3, out _, out _, out var broken);
+        Assert.True(broken > 0);
+        Assert.Equal(InputSamples, pcm!.Length);
+
+        var mixer = new AudioMixer();
+        var clip = mixer.AddClip(MixClip.Decode(file, AudioFormat.Mp3, "damaged")!);
+        var voice = mixer.Play(clip, 1f, 1f, loop: false);
+        var output = new float[(InputSamples + 10) * 2];
+        mixer.Mix(output);
+        Assert.False(mixer.IsPlaying(voice));
+    }
 }

@@ -41,6 +41,39 @@ public sealed class LogFileTests
     }
 
     [Fact]
+    public void A_native_library_s_lines_go_to_the_file_never_to_the_console_and_its_warnings_outlast_the_engine_mute()
+    {
+        using var folder = new TempFolder();
+        using var scope = new LogTestScope();
+        var console = new StringWriter();
+        var (stdout, stderr) = (Console.Out, Console.Error);
+        Console.SetOut(console);
+        Console.SetError(console);
+        try
+        {
+            Log.ConsoleEnabled = true;
+            string path = folder.Combine("game.log");
+            Assert.True(Log.OpenFile(path));
+            Log.Library(LogLevel.Warning, "no sound card " + scope.Marker);
+            Log.EngineOutputEnabled = false;
+            Log.Library(LogLevel.Info, "library chatter " + scope.Marker);
+            Log.Library(LogLevel.Error, "library error " + scope.Marker);
+            Log.Shutdown();
+
+            string[] lines = ReadLines(path);
+            Assert.EndsWith("[Warning] [Engine] no sound card " + scope.Marker, lines[0]);
+            Assert.EndsWith("[Error] [Engine] library error " + scope.Marker, lines[1]);
+            Assert.Equal(2, lines.Length);
+            Assert.DoesNotContain(scope.Marker, console.ToString());
+        }
+        finally
+        {
+            Console.SetOut(stdout);
+            Console.SetError(stderr);
+        }
+    }
+
+    [Fact]
     public void The_file_gets_the_same_lines_as_the_sinks_engine_mute_included()
     {
         using var folder = new TempFolder();

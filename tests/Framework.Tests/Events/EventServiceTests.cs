@@ -230,10 +230,10 @@ public sealed class EventServiceTests
         using var host = new FrameworkHost();
         var events = host.Add<EventService>();
         var calls = 0;
-        events.Subscribe(NumberEvent.EventId, (_, _) => calls++);
-        var queued = Number(1);
+        events.Subscribe(ShutdownProbeEvent.EventId, (_, _) => calls++);
+        var queued = RecordPool.Acquire<ShutdownProbeEvent>();
         var queuedClears = queued.Clears;
-        var late = Number(2);
+        var late = RecordPool.Acquire<ShutdownProbeEvent>();
         var lateClears = late.Clears;
         events.Fire(this, queued);
 

@@ -53,3 +53,15 @@ internal sealed class SteadyEvent : EventRecord
 
     public override void Clear() => Value = 0;
 }
+
+/// <summary>A kind used by the shutdown test alone: a record it released must not be taken and cleared again by a test running beside it.</summary>
+internal sealed class ShutdownProbeEvent : EventRecord
+{
+    public static readonly int EventId = IdOf(typeof(ShutdownProbeEvent));
+
+    public override int Id => EventId;
+
+    public int Clears { get; private set; }
+
+    public override void Clear() => Clears++;
+}

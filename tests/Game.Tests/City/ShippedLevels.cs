@@ -2,14 +2,16 @@ using TesselGame.Tests.Support;
 
 namespace TesselGame.Tests.City;
 
-/// <summary>The fifteen shipped level descriptions, read from the copied assets.</summary>
+/// <summary>The shipped levels as the one list gives them (one per description file), read from the copied assets.</summary>
 internal static class ShippedLevels
 {
-    public const int Count = 15;
+    public static readonly ContentList List = ContentList.Read(AppFiles.PathOf("Assets"));
+
+    public static int Count => List.LevelCount;
 
     public static string Text(int level) => AppFiles.Read($"Assets/GameMain/Levels/Level {level}.txt");
 
     public static CityLayout Layout(int level) => CityLayout.FromText(Text(level));
 
-    public static IEnumerable<object[]> Numbers() => Enumerable.Range(1, Count).Select(n => new object[] { n });
+    public static IEnumerable<object[]> Numbers() => List.Levels.Select(n => new object[] { n });
 }

@@ -105,7 +105,7 @@ public sealed class ShippedTableTests : IDisposable
     {
         var names = Table<DRScene>().Select(r => r.AssetName).ToHashSet();
 
-        for (var level = 1; level <= 15; level++) Assert.Contains(string.Format("Level {0}", level), names);
+        for (var level = 1; level <= LevelFlow.LevelCount; level++) Assert.Contains(string.Format("Level {0}", level), names);
     }
 
     [Fact]

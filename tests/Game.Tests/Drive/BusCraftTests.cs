@@ -130,4 +130,26 @@ public sealed class BusCraftTests
         rig.Keys.Release(key);
         rig.Frames(1);
     }
+
+    [Theory]
+    [InlineData(1f, 1)]
+    [InlineData(0.3f, 0)]
+    public void Braking_hard_from_speed_is_a_hard_stop_and_gentle_braking_is_not(float brake, int hardStops)
+    {
+        using var rig = new DriveRig();
+        rig.Ground();
+        var bus = rig.Bus();
+        bus.GetComponent<PlayerDriver>()!.Enabled = false;
+        rig.Frames(2);
+        bus.Commands = new BusCommands { Throttle = 1f };
+        Assert.NotNull(rig.Until(() => BusController.Checkspeed > 40f, 30f));
+        Assert.Equal(0, DriveRecord.hardStops);
+
+        bus.Commands = new BusCommands { Throttle = -brake };
+        Assert.NotNull(rig.Until(() => bus.ForwardSpeed < 0.3f, 30f));
+        bus.Commands = default;
+        rig.Seconds(1f);
+        Assert.Equal(hardStops, DriveRecord.hardStops);
+        Assert.Equal(0, DriveRecord.bumps);
+    }
 }

@@ -125,17 +125,17 @@ public sealed class BusSelectionTests : IDisposable
         Assert.True(_loading.ActiveSelf);
     }
 
+    public static TheoryData<int, int> StoredLevels => new()
+    {
+        { 7, 7 }, { LevelFlow.LevelCount, LevelFlow.LevelCount }, { LevelFlow.LevelCount + 1, LevelFlow.LevelCount }, { 99, LevelFlow.LevelCount }, { 0, 1 }, { -3, 1 },
+    };
+
     [Theory]
-    [InlineData(7, 7)]
-    [InlineData(15, 15)]
-    [InlineData(16, 15)]
-    [InlineData(99, 15)]
-    [InlineData(0, 1)]
-    [InlineData(-3, 1)]
-    public void Play_starts_a_stored_level_outside_the_fifteen_clamped_with_a_warning(int stored, int started)
+    [MemberData(nameof(StoredLevels))]
+    public void Play_starts_a_stored_level_outside_the_list_clamped_with_a_warning(int stored, int started)
     {
         var levels = new Cobble.Scenes.CodeSceneSource();
-        for (var n = 1; n <= 15; n++) levels.Add($"Level {n}", _ => []);
+        for (var n = 1; n <= LevelFlow.LevelCount; n++) levels.Add($"Level {n}", _ => []);
         _engine.Scenes.AddSource(levels);
         _store.SetInt("MyLevel", stored);
         using var logs = new LogCapture(Cobble.Logging.LogChannel.App);

@@ -106,7 +106,7 @@ public sealed class ChaseCameraTests
     }
 
     [Fact]
-    public void V_cycles_close_standard_far_and_the_cockpit()
+    public void V_cycles_close_standard_far_the_cockpit_and_the_mirror()
     {
         var (rig, camera, _) = Follow();
         using (rig)
@@ -114,7 +114,7 @@ public sealed class ChaseCameraTests
             rig.Frames(2);
             Assert.Equal(ChaseView.Standard, camera.View);
             var order = new List<ChaseView>();
-            for (var i = 0; i < 4; i++)
+            for (var i = 0; i < 5; i++)
             {
                 rig.Keys.Press(Key.V);
                 rig.Frames(1);
@@ -122,7 +122,7 @@ public sealed class ChaseCameraTests
                 rig.Frames(1);
                 order.Add(camera.View);
             }
-            Assert.Equal([ChaseView.Far, ChaseView.Cockpit, ChaseView.Close, ChaseView.Standard], order);
+            Assert.Equal([ChaseView.Far, ChaseView.Cockpit, ChaseView.Mirror, ChaseView.Close, ChaseView.Standard], order);
         }
     }
 
@@ -139,6 +139,14 @@ public sealed class ChaseCameraTests
             Assert.True(Vector3.Distance(new Vector3(-0.55f, 2.3f, -6f - 0.3f), local) < 0.01f, $"eye at {local} in the bus's space");
             Assert.True(Vector3.Dot(camera.Transform.Forward, target.Transform.Forward) > 0.99f);
             Assert.True(camera.Transform.Forward.Y < 0f, "looks a little down at the road");
+
+            // The mirror: out on the right of the cab, looking back down the door side.
+            camera.CycleView();
+            rig.Frames(1);
+            var mirror = Vector3.Transform(camera.Transform.Position - target.Transform.Position, Quaternion.Inverse(target.Transform.Rotation));
+            var look = Vector3.Transform(camera.Transform.Forward, Quaternion.Inverse(target.Transform.Rotation));
+            Assert.True(mirror.X > 1.5f && mirror.Z < -5f, $"mirror at {mirror}");
+            Assert.True(look.Z > 0.9f && look.X < 0f, $"looks back and in towards the bus: {look}");
 
             // Back to a chase view, the camera starts behind the bus, not inside it.
             camera.CycleView();

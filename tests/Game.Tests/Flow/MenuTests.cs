@@ -16,17 +16,18 @@ public sealed class MenuTests
     {
         var e = t.Engine;
         var c = e.CreateObject("Menu").AddComponent<menuController>();
-        var locks = new SceneObject[16];
-        for (var n = 2; n <= 15; n++) locks[n] = e.CreateObject($"Lock {n}");
+        // The first fifteen locks through their fields; any after them where the menu's grid keeps them.
+        var locks = new SceneObject[LevelFlow.LevelCount + 1];
+        for (var n = 2; n <= LevelFlow.LevelCount; n++) locks[n] = e.CreateObject($"Lock {n}");
         typeof(menuController).GetFields()
             .Where(f => f.Name.StartsWith("lockButton", StringComparison.Ordinal)).ToList()
-            .ForEach(f => f.SetValue(c, locks[int.Parse(f.Name["lockButton".Length..])]));
+            .ForEach(f => f.SetValue(c, locks.ElementAtOrDefault(int.Parse(f.Name["lockButton".Length..]))));
         var menu = new Menu
         {
             Controller = c,
             Locks = locks,
             SoundOn = e.CreateObject("SoundOn"), SoundOff = e.CreateObject("SoundOff"),
-            Selection = e.CreateObject("Levels"), Help = e.CreateObject("HelpDialog"), Quit = e.CreateObject("QuitDialog"),
+            Selection = Selection(e, locks), Help = e.CreateObject("HelpDialog"), Quit = e.CreateObject("QuitDialog"),
             Loading = e.CreateObject("Loading"), Play = e.CreateObject("Play"),
             HelpButton = e.CreateObject(menuController.HiddenHelp), More = e.CreateObject(menuController.HiddenMore),
         };
@@ -38,6 +39,43 @@ public sealed class MenuTests
         c.loadingImage = menu.Loading;
         c.rootObj = [menu.Play, menu.HelpButton, menu.More];
         return menu;
+    }
+
+    private static SceneObject Selection(Engine e, SceneObject[] locks)
+    {
+        var selection = e.CreateObject("Levels");
+        var panel = e.CreateObject("Panel");
+        panel.Transform.SetParent(selection.Transform);
+        var grid = e.CreateObject("Grid");
+        grid.Transform.SetParent(panel.Transform);
+        for (var n = 16; n < locks.Length; n++)
+        {
+            var cell = e.CreateObject(LevelFlow.LevelScene(n));
+            cell.Transform.SetParent(grid.Transform);
+            locks[n].Name = "Lock";
+            locks[n].Transform.SetParent(cell.Transform);
+        }
+        return selection;
+    }
+
+    [Fact]
+    public void Level_selection_shows_the_best_stars_under_each_finished_level_only()
+    {
+        using var t = new FlowRig();
+        t.Store.SetInt(LevelStars.Key(1), 2);
+        t.Store.SetInt(LevelStars.Key(3), 3);
+        t.Store.SetInt(LevelStars.Key(2), 9);
+        var menu = Build(t);
+        var grid = menu.Selection.FindChild("Panel/Grid")!;
+        for (var n = 1; n <= 3; n++) t.Engine.CreateObject(LevelFlow.LevelScene(n), grid.Transform);
+        t.Steps(2);
+
+        var stars = menu.Controller.GetComponent<LevelSelectStars>()!;
+        Assert.Equal("★★☆", stars.ShownFor(1));
+        Assert.Equal("", stars.ShownFor(2));
+        Assert.Equal("★★★", stars.ShownFor(3));
+        Assert.NotNull(grid.FindChild("Level 1/Stars"));
+        Assert.Null(grid.FindChild("Level 2/Stars"));
     }
 
     [Fact]
@@ -53,7 +91,7 @@ public sealed class MenuTests
         Assert.Equal(1f, t.Engine.Audio.MasterVolume);
         Assert.True(menu.SoundOn.ActiveSelf);
         Assert.False(menu.SoundOff.ActiveSelf);
-        for (var n = 2; n <= 15; n++) Assert.True(menu.Locks[n].ActiveSelf);
+        for (var n = 2; n <= LevelFlow.LevelCount; n++) Assert.True(menu.Locks[n].ActiveSelf);
         // The home page: its objects shown except "more" and "help"; the dialogs hidden.
         Assert.True(menu.Play.ActiveSelf);
         Assert.False(menu.HelpButton.ActiveSelf);
@@ -63,13 +101,14 @@ public sealed class MenuTests
         Assert.False(menu.Loading.ActiveSelf);
     }
 
+    public static TheoryData<int, int> Unlocks => new()
+    {
+        { 0, 1 }, { 1, 2 }, { 7, 8 },
+        { LevelFlow.LevelCount - 2, LevelFlow.LevelCount - 1 }, { LevelFlow.LevelCount - 1, LevelFlow.LevelCount }, { 99, LevelFlow.LevelCount },
+    };
+
     [Theory]
-    [InlineData(0, 1)]
-    [InlineData(1, 2)]
-    [InlineData(7, 8)]
-    [InlineData(13, 14)]
-    [InlineData(14, 15)]
-    [InlineData(99, 15)]
+    [MemberData(nameof(Unlocks))]
     public void Completed_levels_unlock_the_next_ones(int levelComplete, int highestOpen)
     {
         using var t = new FlowRig();
@@ -77,7 +116,7 @@ public sealed class MenuTests
         var menu = Build(t);
         t.Steps(1);
 
-        for (var n = 2; n <= 15; n++) Assert.Equal(n > highestOpen, menu.Locks[n].ActiveSelf);
+        for (var n = 2; n <= LevelFlow.LevelCount; n++) Assert.Equal(n > highestOpen, menu.Locks[n].ActiveSelf);
     }
 
     [Fact]

@@ -93,10 +93,10 @@ public sealed class LevelSoundTests
         // One of the menu's clips, drawn at random: its voice reaches the mixer, but the stored "volume" 0 silences the output.
         var peaks = rig.Peaks();
         var menuMusic = menu[0].clips.Max(c => peaks.GetValueOrDefault(Path.GetFileNameWithoutExtension(c.Name)));
-        // (The scene's player starts on load; the menu applies the stored volume on its first frame, and the
-        // master's glide lets the first 5 ms through.)
+        // The scene's player starts on load and the menu applies the stored volume on its first frame: not one
+        // sample of it is heard.
         Assert.True(menuMusic > Heard, $"menu music peaked at {menuMusic}");
-        Assert.Equal(0f, MixAnalysis.Rms(rig.Recording.Samples, rig.Recording.SampleRate / 100, rig.Recording.Frames));
+        Assert.Equal(0f, MixAnalysis.Rms(rig.Recording.Samples, 0, rig.Recording.Frames));
 
         menu[0].soundOffButton();
         rig.Recording.Clear();

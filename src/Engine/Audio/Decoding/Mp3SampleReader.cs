@@ -12,6 +12,9 @@ public sealed class Mp3SampleReader : ISampleReader
 {
     private const int MaxFrameSamples = 1152 * 2;
 
+    /// <summary>Decoded samples after which a frame no longer depends on the frames before the first one decoded.</summary>
+    private const int CleanStartSamples = 576 + 512;
+
     private readonly byte[] _data;
     private readonly int _audioStart;
     private readonly int _streamKey;
@@ -35,6 +38,12 @@ public sealed class Mp3SampleReader : ISampleReader
         _clipFrames = header.ClipSamples(decodedFrames);
         Channels = first.Mono ? 1 : 2;
         SampleRate = first.SampleRate;
+        // The frame decoder sets up its tables on its first frame: do that now, where the voice starts,
+        // rather than in the first mix (which may run on the sound card's thread).
+        _decoder.Reset();
+        Restart();
+        DecodeNextFrame();
+        _decoder.Reset();
         Restart();
     }
 
@@ -77,7 +86,10 @@ public sealed class Mp3SampleReader : ISampleReader
 
     public void Restart()
     {
-        _decoder.Reset();
+        // The decoder's memory of the last frame (overlap and filterbank, about 1100 samples) only reaches into
+        // the delay that is skipped anyway; resetting it would have it set up its tables again (an allocation
+        // at every loop). A clip whose skipped delay is shorter starts from a clean decoder.
+        if (_skipFrames < CleanStartSamples) _decoder.Reset();
         _pos = _audioStart;
         _decodedAt = _decodedCount = 0;
         _toSkip = _skipFrames;
@@ -85,6 +97,34 @@ public sealed class Mp3SampleReader : ISampleReader
     }
 
     public void Dispose() { }
+
+    /// <summary>Frames that did not decode (broken data) and were played as silence of their length.</summary>
+    public int BrokenFrames { get; private set; }
+
+    // A broken frame (a damaged or foreign file) becomes silence of the frame's length, as players conceal it:
+    // the clip keeps its length and timing, nothing throws into the mix, and the decoder starts clean after it.
+    private int DecodeOrConceal(int samplesPerChannel)
+    {
+        var expected = Math.Min(_decoded.Length, samplesPerChannel * Channels);
+        try
+        {
+            var count = _decoder.DecodeFrame(_frame, _decoded.AsSpan());
+            if (count == expected) return count;
+            // A frame that gave fewer samples than it holds (its bit reservoir was damaged): the rest is silence,
+            // so every later sample stays where the encoder put it.
+            BrokenFrames++;
+            if (count < expected) _decoded.AsSpan(Math.Max(0, count), expected - Math.Max(0, count)).Clear();
+            return expected;
+        }
+        catch (Exception ex) when (ex is ArgumentException or IndexOutOfRangeException or InvalidOperationException
+            or InvalidDataException or NullReferenceException or OverflowException or DivideByZeroException)
+        {
+            BrokenFrames++;
+            _decoder.Reset();
+            _decoded.AsSpan(0, expected).Clear();
+            return expected;
+        }
+    }
 
     // Decodes the next frame of the stream into the buffer, minus what is left of the delay to skip.
     private bool DecodeNextFrame()
@@ -99,7 +139,7 @@ public sealed class Mp3SampleReader : ISampleReader
             if (_pos + header.Length > _data.Length) return false;
             _frame.Point(_data, _pos, header.Length);
             _pos += header.Length;
-            var count = _decoder.DecodeFrame(_frame, _decoded.AsSpan());
+            var count = DecodeOrConceal(header.Samples);
             count -= count % Channels;
             var drop = Math.Min(_toSkip * Channels, count);
             _toSkip -= drop / Channels;

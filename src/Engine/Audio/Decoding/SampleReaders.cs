@@ -13,9 +13,13 @@ public static class SampleReaders
     };
 
     /// <summary>Decodes a whole clip into interleaved floats (with its channels and rate); null when it does not decode.</summary>
-    public static float[]? DecodeAll(byte[] data, AudioFormat format, out int channels, out int sampleRate)
+    public static float[]? DecodeAll(byte[] data, AudioFormat format, out int channels, out int sampleRate) =>
+        DecodeAll(data, format, out channels, out sampleRate, out _);
+
+    /// <summary>As above, and how many MP3 frames were broken and played as silence.</summary>
+    public static float[]? DecodeAll(byte[] data, AudioFormat format, out int channels, out int sampleRate, out int brokenFrames)
     {
-        channels = sampleRate = 0;
+        channels = sampleRate = brokenFrames = 0;
         using var reader = TryOpen(data, format);
         if (reader == null) return null;
         channels = reader.Channels;
@@ -30,6 +34,7 @@ public static class SampleReaders
             if (got <= 0) break;
             count += got;
         }
+        if (reader is Mp3SampleReader mp3) brokenFrames = mp3.BrokenFrames;
         if (count < channels) return null;
         if (count != buffer.Length) Array.Resize(ref buffer, count);
         return buffer;

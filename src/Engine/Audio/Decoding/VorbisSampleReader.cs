@@ -36,7 +36,17 @@ public sealed class VorbisSampleReader : ISampleReader
     public int Read(Span<float> into)
     {
         var whole = into.Length - into.Length % Channels;
-        return whole <= 0 ? 0 : _reader.ReadSamples(into[..whole]);
+        if (whole <= 0) return 0;
+        try
+        {
+            return _reader.ReadSamples(into[..whole]);
+        }
+        catch (Exception ex) when (ex is ArgumentException or IndexOutOfRangeException or InvalidOperationException
+            or InvalidDataException or NullReferenceException or OverflowException)
+        {
+            // A damaged stream ends where it broke.
+            return 0;
+        }
     }
 
     public void Restart() => _reader.SeekTo(0);

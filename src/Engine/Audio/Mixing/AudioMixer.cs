@@ -43,7 +43,13 @@ public sealed class AudioMixer
     public float MasterVolume
     {
         get => _master.Target;
-        set => _master.GlideTo(Math.Clamp(float.IsNaN(value) ? 0f : value, 0f, 1f), _glideFrames);
+        set
+        {
+            var target = Math.Clamp(float.IsNaN(value) ? 0f : value, 0f, 1f);
+            // Nothing heard yet (a scene's sounds start on the frame its stored volume is applied): no glide to hear.
+            if (AnyVoiceHeard()) _master.GlideTo(target, _glideFrames);
+            else _master = new Ramp(target);
+        }
     }
 
     /// <summary>Voices playing (not counting those fading out after a stop).</summary>
@@ -93,7 +99,7 @@ public sealed class AudioMixer
     public int Play(SoundHandle clip, float volume, float pitch, bool loop)
     {
         var entry = GetClip(clip);
-        if (entry == null || entry.Frames <= 0) return 0;
+        if (entry == null || entry.Frames <= 0 || entry.Channels == 0) return 0;
         var reader = entry.IsStreamed ? entry.OpenReader() : null;
         if (entry.IsStreamed && reader == null) return 0;
         if (_voiceCount == _voices.Length) Array.Resize(ref _voices, _voices.Length * 2);
@@ -111,26 +117,49 @@ public sealed class AudioMixer
         return _lastVoiceId;
     }
 
-    /// <summary>Stops a voice: it fades out over <see cref="GlideSeconds"/> and no longer counts as playing.</summary>
+    /// <summary>
+    /// Stops a voice: it fades out over <see cref="GlideSeconds"/> and no longer counts as playing. A voice not
+    /// heard yet (started and stopped within one frame) goes at once, without a sound.
+    /// </summary>
     public void Stop(int voice)
     {
         var i = IndexOf(voice);
         if (i < 0) return;
         ref var v = ref _voices[i];
+        if (!v.Heard)
+        {
+            RemoveAt(i);
+            return;
+        }
         v.Releasing = true;
         v.Volume.GlideTo(0f, _glideFrames);
     }
 
+    /// <summary>Glides a voice's volume to <paramref name="volume"/>; a voice not mixed yet takes it at once.</summary>
     public void SetVoiceVolume(int voice, float volume)
     {
         var i = IndexOf(voice);
-        if (i >= 0) _voices[i].Volume.GlideTo(Clamp01(volume), _glideFrames);
+        if (i < 0) return;
+        ref var v = ref _voices[i];
+        if (v.Heard) v.Volume.GlideTo(Clamp01(volume), _glideFrames);
+        else v.Volume = new Ramp(Clamp01(volume));
     }
 
+    /// <summary>Glides a voice's pitch to <paramref name="pitch"/>; a voice not mixed yet takes it at once.</summary>
     public void SetVoicePitch(int voice, float pitch)
     {
         var i = IndexOf(voice);
-        if (i >= 0) _voices[i].Pitch.GlideTo(ClampPitch(pitch), _glideFrames);
+        if (i < 0) return;
+        ref var v = ref _voices[i];
+        if (v.Heard) v.Pitch.GlideTo(ClampPitch(pitch), _glideFrames);
+        else v.Pitch = new Ramp(ClampPitch(pitch));
+    }
+
+    private bool AnyVoiceHeard()
+    {
+        for (var i = 0; i < _voiceCount; i++)
+            if (_voices[i].Heard) return true;
+        return false;
     }
 
     public bool IsPlaying(int voice) => IndexOf(voice) >= 0;
@@ -186,6 +215,7 @@ public sealed class AudioMixer
         for (var i = _voiceCount - 1; i >= 0; i--)
         {
             ref var v = ref _voices[i];
+            v.Heard = true;
             var travelled = v.Pitch.Skip(frames) * ((double)v.Data.SampleRate / SampleRate);
             v.Volume.Skip(frames);
             if (v.Releasing && v.Volume.Current <= 0f && !v.Volume.Moving)
@@ -230,6 +260,7 @@ public sealed class AudioMixer
         var clip = v.Data;
         var rateRatio = (double)clip.SampleRate / SampleRate;
         var stereo = clip.Channels == 2;
+        v.Heard = true;
         if (v.Behind > 0) CatchUp(ref v);
         var peak = 0f;
         var playing = true;
@@ -383,6 +414,8 @@ public sealed class AudioMixer
         public MixClip Data;
         public bool Loop;
         public bool Releasing;
+        // Mixed at least once: from then on its changes glide.
+        public bool Heard;
         public Ramp Volume;
         public Ramp Pitch;
         // Position in source frames: into the clip (decoded) or into the window (streamed).

@@ -51,7 +51,8 @@ public sealed class MixClip
         var estimate = AudioLengthProbe.Measure(bytes, format);
         if (estimate <= StreamLongerThanSeconds)
         {
-            var pcm = SampleReaders.DecodeAll(bytes, format, out var channels, out var rate);
+            var pcm = SampleReaders.DecodeAll(bytes, format, out var channels, out var rate, out var broken);
+            if (broken > 0) Log.Warning(LogChannel.Engine, $"audio clip '{name}': {broken} damaged frame(s) play as silence");
             // A clip whose headers did not tell its length may still be long: then it streams after all.
             if (pcm != null && pcm.Length / channels <= StreamLongerThanSeconds * rate * 1.5f)
                 return new MixClip(name, format, channels, rate) { Samples = pcm, Frames = pcm.Length / channels };
@@ -73,6 +74,21 @@ public sealed class MixClip
             Encoded = bytes,
             Frames = (long)Math.Round(estimate * reader.SampleRate),
         };
+    }
+
+    /// <summary>
+    /// A clip known only by its length from the file's headers, nothing decoded: for a device that cannot play
+    /// (no sound card), so clips cost neither decoding time nor memory there. Voices do not start on it.
+    /// </summary>
+    public static MixClip? LengthOnly(ReadOnlySpan<byte> encoded, AudioFormat format, string name)
+    {
+        if (format == AudioFormat.Unknown || encoded.IsEmpty)
+        {
+            Log.Warning(LogChannel.Engine, $"audio clip '{name}': nothing to decode as {AudioFormats.Extension(format)}");
+            return null;
+        }
+        var seconds = AudioLengthProbe.Measure(encoded, format);
+        return new MixClip(name, format, 0, 44100) { Frames = (long)Math.Round(seconds * 44100.0) };
     }
 
     /// <summary>A decoder at the clip's first sample, for a voice that streams it.</summary>

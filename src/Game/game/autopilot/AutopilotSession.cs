@@ -73,9 +73,19 @@ public sealed class AutopilotSession : Component
         if (Finished || _outcome == null) return;
         if (_driver is { State: Autopilot.Phase.NoRoute }) End(GameExitCode.NothingToDrive, "the level has no route to drive");
         else if (_outcome.IsLevelComplete) End(GameExitCode.Ok, "level complete");
-        else if (_outcome.IsGameOver) End(GameExitCode.GameOver, "game over: " + WhatWentWrong());
+        else if (_outcome.IsGameOver) End(GameExitCode.GameOver, "game over" + CauseNote() + ": " + WhatWentWrong());
         else if (Engine.Time.GameTime - _startedAt > GameSecondsLimit) End(GameExitCode.GameTimeLimit, $"not complete after {GameSecondsLimit} s of game time");
     }
+
+    // The cause the level recorded (the one its dialog names), when it recorded one.
+    private static string CauseNote() => vehicleController.gameOverCause switch
+    {
+        GameOverCause.Crash => " (crash)",
+        GameOverCause.TippedOver => " (tipped over)",
+        GameOverCause.Water => " (water)",
+        GameOverCause.TimeUp => " (time up)",
+        _ => "",
+    };
 
     /// <summary>The likely cause of a game over, told from where the bus is: the water, on its side, a car at it, or the clock.</summary>
     private string WhatWentWrong()

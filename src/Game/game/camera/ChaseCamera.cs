@@ -12,7 +12,8 @@ namespace TesselGame;
 /// looks a little ahead along the bus's velocity, and comes in closer where a building stands between
 /// the bus and the camera. It follows the bus where it is drawn (between its last two physics poses), so
 /// the bus holds still on screen at any frame rate. The Camera binding (V) cycles the close, standard and
-/// far views and the cockpit view, which sits rigidly at the driver's eye height at the windscreen.
+/// far views, the cockpit view, which sits rigidly at the driver's eye height at the windscreen, and the
+/// right mirror's view back down the door side (the doors and the kerb at a stop).
 /// </summary>
 public sealed class ChaseCamera : Component
 {
@@ -51,11 +52,20 @@ public sealed class ChaseCamera : Component
     public float CockpitFieldOfView = 72f;
     public float CockpitPitch = 6f;
 
+    /// <summary>The right mirror in the bus's own space: out from the side, up, and back from the front (metres).</summary>
+    public Vector3 MirrorPoint = new(1.0f, 2.7f, 0.3f);
+
+    /// <summary>How far the mirror view turns in towards the bus and down (degrees), and its field of view.</summary>
+    public float MirrorTurnIn = 4f;
+    public float MirrorPitch = 14f;
+    public float MirrorFieldOfView = 55f;
+
     /// <summary>Thickness of the view line used to find buildings in the way.</summary>
     public float ClearanceRadius = 0.35f;
 
     /// <summary>The bus's length (from its controller), which scales the view distances.</summary>
     [RuntimeState] private float _busLength = 12f;
+    [RuntimeState] private float _busWidth = 2.55f;
     [RuntimeState] private Camera? _camera;
     [RuntimeState] private bool _started;
     [RuntimeState] private Vector3 _position;
@@ -103,29 +113,47 @@ public sealed class ChaseCamera : Component
         if (target == null || target.Owner.IsDestroyed) return;
         if (!_started) Snap();
         if (View == ChaseView.Cockpit) FromCockpit();
+        else if (View == ChaseView.Mirror) FromMirror();
         else Follow(Engine.Time.DeltaTime);
     }
 
-    /// <summary>The next view of the V cycle: close, standard, far, cockpit, close again.</summary>
+    /// <summary>The next view of the V cycle: close, standard, far, cockpit, mirror, close again.</summary>
     public void CycleView()
     {
-        var wasCockpit = View == ChaseView.Cockpit;
-        View = (ChaseView)(((int)View + 1) % 4);
+        var wasOnBus = View is ChaseView.Cockpit or ChaseView.Mirror;
+        View = (ChaseView)(((int)View + 1) % 5);
         // Back from the cab the chase starts at its place rather than swooping out of the bus.
-        if (wasCockpit && target != null) Snap();
+        if (wasOnBus && View is not (ChaseView.Cockpit or ChaseView.Mirror) && target != null) Snap();
     }
 
     /// <summary>Places the camera at the driver's eyes, looking ahead along the bus.</summary>
     internal void FromCockpit()
     {
         if (target == null) return;
-        var rotation = targetBody is { IsKinematic: false } body && body.Owner == target.Owner ? body.InterpolatedRotation : target.Rotation;
+        var rotation = TargetRotation;
         var eye = TargetPosition + Vector3.Transform(new Vector3(CockpitEye.X, CockpitEye.Y, -_busLength * 0.5f + CockpitEye.Z), rotation);
         var pitch = Quaternion.CreateFromAxisAngle(Axis.X, -CockpitPitch * MathUtil.Deg2Rad);
         Transform.SetPositionAndRotation(eye, rotation * pitch);
         if (_camera != null) _camera.FieldOfView = CockpitFieldOfView;
         _lastTargetPosition = TargetPosition;
     }
+
+    /// <summary>Places the camera at the right mirror, looking back along the door side.</summary>
+    internal void FromMirror()
+    {
+        if (target == null) return;
+        var rotation = TargetRotation;
+        var point = new Vector3(_busWidth * 0.5f + MirrorPoint.X, MirrorPoint.Y, -_busLength * 0.5f + MirrorPoint.Z);
+        var eye = TargetPosition + Vector3.Transform(point, rotation);
+        // Facing the back of the bus (+z in its space), turned in towards the body and down to the kerb.
+        var back = Quaternion.CreateFromAxisAngle(Axis.Up, MathF.PI - MirrorTurnIn * MathUtil.Deg2Rad);
+        var pitch = Quaternion.CreateFromAxisAngle(Axis.X, -MirrorPitch * MathUtil.Deg2Rad);
+        Transform.SetPositionAndRotation(eye, rotation * back * pitch);
+        if (_camera != null) _camera.FieldOfView = MirrorFieldOfView;
+        _lastTargetPosition = TargetPosition;
+    }
+
+    private Quaternion TargetRotation => targetBody is { IsKinematic: false } body && body.Owner == target!.Owner ? body.InterpolatedRotation : target!.Rotation;
 
     /// <summary>One frame of following, <paramref name="dt"/> game seconds long.</summary>
     internal void Follow(float dt)
@@ -242,7 +270,11 @@ public sealed class ChaseCamera : Component
                 targetBody = pick.GetComponent<RigidBody>();
             }
         }
-        if (target != null && target.Owner.GetComponent<BusController>() is { } controller) _busLength = controller.Length;
+        if (target != null && target.Owner.GetComponent<BusController>() is { } controller)
+        {
+            _busLength = controller.Length;
+            _busWidth = controller.Width;
+        }
         targetBody ??= target?.Owner.GetComponent<RigidBody>();
     }
 

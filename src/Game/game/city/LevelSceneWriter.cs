@@ -18,8 +18,8 @@ public static class LevelSceneWriter
     public const string PickUpTemplate = "GameMain/Templates/Level/PickUpStop.tmpl";
     public const string LevelUiTemplate = "GameMain/Templates/Level/LevelUI.tmpl";
 
-    /// <summary>Bus template n (1..4).</summary>
-    public static string BusTemplate(int n) => $"GameMain/Templates/Buses/Bus{n}.tmpl";
+    /// <summary>Bus template n (1 to <see cref="GameContent.BusCount"/>).</summary>
+    public static string BusTemplate(int n) => ContentList.BusTemplate(n);
 
     /// <summary>Traffic car template n (1..).</summary>
     public static string CarTemplate(int n) => $"GameMain/Templates/Traffic/Car{n}.tmpl";
@@ -219,7 +219,7 @@ public static class LevelSceneWriter
     private static bool Buses(SceneJson j, CityLayout layout, Func<string, bool> templateExists)
     {
         if (!templateExists(BusTemplate(1))) return false;
-        for (var n = 1; n <= 4; n++)
+        for (var n = 1; n <= GameContent.BusCount; n++)
         {
             if (!templateExists(BusTemplate(n))) continue;
             j.BeginObject();

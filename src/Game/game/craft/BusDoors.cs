@@ -9,7 +9,7 @@ namespace TesselGame;
 /// The bus's passenger doors. A stop holds the bus by turning its body kinematic; the doors open as the hold
 /// begins and close <see cref="CloseAfter"/> seconds of game time later, inside the stop's hold, so they are
 /// shut before the bus may drive on. A hold that ends sooner closes them at once. Each door is a pair of
-/// plug leaves on the right side (at the model's door places) that slide apart over a dark doorway.
+/// plug leaves on the right side (at the model's door places) that swing out and slide apart over the lit doorway.
 /// </summary>
 public sealed class BusDoors : Component
 {
@@ -101,7 +101,7 @@ public sealed class BusDoors : Component
         var high = model.Height - 0.4f;
         var midY = (low + high) * 0.5f;
         var leafHeight = high - low - 0.1f;
-        var glass = new Color(96, 128, 150);
+        var leafColor = model.AccentColor;
         var n = model.DoorZ.Length;
         _leaves = new Transform[n * 2];
         _shut = new Vector3[n * 2];
@@ -112,10 +112,12 @@ public sealed class BusDoors : Component
             var z = model.DoorZ[d];
             var doorway = Engine.CreateObject("Doorway", Transform);
             doorway.Transform.LocalPosition = new Vector3(halfW + 0.07f, midY, z);
+            // The lit step well and the cabin behind an open door.
             var dark = doorway.AddComponent<MeshRenderer>();
             dark.Shape = PrimitiveShape.Box;
             dark.Size = new Vector3(0.02f, leafHeight, 1.16f);
-            dark.Color = new Color(14, 14, 18);
+            dark.Color = new Color(255, 226, 150);
+            dark.Emission = 0.8f;
             doorway.SetActive(false);
             _doorways[d] = doorway;
             for (var side = 0; side < 2; side++)
@@ -127,11 +129,11 @@ public sealed class BusDoors : Component
                 var mesh = leaf.AddComponent<MeshRenderer>();
                 mesh.Shape = PrimitiveShape.Box;
                 mesh.Size = new Vector3(0.03f, leafHeight, 0.56f);
-                mesh.Color = glass;
+                mesh.Color = leafColor;
                 _leaves[d * 2 + side] = leaf.Transform;
                 _shut[d * 2 + side] = shut;
                 // Plug doors: out from the side, then along it, so an open door stands proud of the body.
-                _slide[d * 2 + side] = new Vector3(0.22f, 0f, sign * 0.5f);
+                _slide[d * 2 + side] = new Vector3(0.3f, 0f, sign * 0.5f);
             }
         }
     }

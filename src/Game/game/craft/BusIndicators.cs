@@ -161,9 +161,9 @@ public sealed class BusIndicators : Component
 
         MeshRenderer[] MakeSide(float sign) =>
         [
-            Lamp(new Vector3(sign * (halfW - 0.18f), y, front - 0.03f), new Vector3(0.28f, 0.16f, 0.06f)),
-            Lamp(new Vector3(sign * (halfW + 0.03f), y + 0.35f, front + 1.3f), new Vector3(0.05f, 0.1f, 0.22f)),
-            Lamp(new Vector3(sign * (halfW - 0.18f), y + 0.25f, rear + 0.03f), new Vector3(0.28f, 0.16f, 0.06f)),
+            Lamp(new Vector3(sign * (halfW - 0.22f), y, front - 0.04f), new Vector3(0.4f, 0.22f, 0.06f)),
+            Lamp(new Vector3(sign * (halfW + 0.04f), y + 0.35f, front + 1.3f), new Vector3(0.06f, 0.14f, 0.3f)),
+            Lamp(new Vector3(sign * (halfW - 0.22f), y + 0.45f, rear + 0.04f), new Vector3(0.4f, 0.22f, 0.06f)),
         ];
     }
 
@@ -174,8 +174,8 @@ public sealed class BusIndicators : Component
         var lamp = o.AddComponent<MeshRenderer>();
         lamp.Shape = PrimitiveShape.Box;
         lamp.Size = size;
-        lamp.Color = new Color(255, 150, 20);
-        lamp.Emission = 2.5f;
+        // Unlit, so the amber reads as a lamp in any light and never washes out to the body's yellow.
+        lamp.Color = new Color(255, 105, 0);
         lamp.Unlit = true;
         o.SetActive(false);
         return lamp;

@@ -19,6 +19,9 @@ public sealed class DriveRecord : Component
     public float HardStopDeceleration = 5f;
     public float RearmDeceleration = 2.5f;
 
+    /// <summary>Slowest speed (m/s) from which hard braking counts: pulling up gently at a stop or in the bay never does.</summary>
+    public float HardStopMinSpeed = 5f;
+
     /// <summary>Smoothing time of the measured deceleration, seconds.</summary>
     public float SmoothingSeconds = 0.2f;
 
@@ -65,7 +68,7 @@ public sealed class DriveRecord : Component
             _deceleration += (slowing - _deceleration) * Math.Clamp(dt / SmoothingSeconds, 0f, 1f);
         }
         _lastSpeed = speed;
-        if (!_braking && _deceleration >= HardStopDeceleration)
+        if (!_braking && _deceleration >= HardStopDeceleration && speed >= HardStopMinSpeed)
         {
             _braking = true;
             hardStops++;

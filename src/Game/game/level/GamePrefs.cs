@@ -14,7 +14,7 @@ public static class GamePrefs
     /// <summary>Number of the level last started.</summary>
     public const string MyLevel = "MyLevel";
 
-    /// <summary>Number of the chosen bus, 1 to 4.</summary>
+    /// <summary>Number of the chosen bus, 1 to <see cref="GameContent.BusCount"/>.</summary>
     public const string MyBus = "MyBus";
 
     /// <summary>1 = sound on, 0 = sound off.</summary>
@@ -58,14 +58,14 @@ public static class GamePrefs
     }
 
     /// <summary>
-    /// The stored "MyBus" (default 0). A stored value outside 1 to 4 switches no bus (the scene's own one drives), as
+    /// The stored "MyBus" (default 0). A stored value outside 1 to <see cref="GameContent.BusCount"/> switches no bus (the scene's own one drives), as
     /// always; a warning now says so.
     /// </summary>
     public static int GetBus(Engine engine)
     {
         var bus = GetInt(engine, MyBus, 0);
-        if (bus is < 1 or > 4 && HasKey(engine, MyBus))
-            Log.Warning(LogChannel.App, $"进度：存储的 MyBus = {bus} 不在 1 到 4 之间，使用场景自带的车");
+        if ((bus < 1 || bus > GameContent.BusCount) && HasKey(engine, MyBus))
+            Log.Warning(LogChannel.App, $"进度：存储的 MyBus = {bus} 不在 1 到 {GameContent.BusCount} 之间，使用场景自带的车");
         return bus;
     }
 

@@ -14,8 +14,8 @@ public static class LevelFlow
     /// <summary>The level whose Next button plays it again instead of moving on.</summary>
     public const string ReplayOnNextScene = "Level 10";
 
-    /// <summary>Number of level buttons in the menu.</summary>
-    public const int LevelCount = 15;
+    /// <summary>Number of levels (and of level buttons in the menu): one per level description.</summary>
+    public const int LevelCount = GameContent.LevelCount;
 
     /// <summary>"Level {n}".</summary>
     public static string LevelScene(int number) => string.Format(CultureInfo.InvariantCulture, LevelSceneFormat, number);

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Cobble;
 using Cobble.Audio;
 using Cobble.Input;
@@ -101,16 +102,20 @@ public sealed class menuController : Component
         else quitButton();
     }
 
-    /// <summary>The lock overlay of level <paramref name="level"/> (2 to 15), or null.</summary>
+    /// <summary>
+    /// The lock overlay of level <paramref name="level"/> (from 2), or null: the fields for the first fifteen, and
+    /// for a level after them its grid cell's "Lock" in the level selection (the menu's grid is written per level).
+    /// </summary>
     public SceneObject? LockOf(int level) => level switch
     {
         2 => lockButton2, 3 => lockButton3, 4 => lockButton4, 5 => lockButton5, 6 => lockButton6,
         7 => lockButton7, 8 => lockButton8, 9 => lockButton9, 10 => lockButton10, 11 => lockButton11,
         12 => lockButton12, 13 => lockButton13, 14 => lockButton14, 15 => lockButton15,
+        > 15 => LevelSelectionDialog?.FindChild(string.Format(CultureInfo.InvariantCulture, "Panel/Grid/{0}/Lock", LevelFlow.LevelScene(level))),
         _ => null,
     };
 
-    /// <summary>Hides the lock of every level N (2 to 15) with <paramref name="levelComplete"/> &gt; N - 2; shows none.</summary>
+    /// <summary>Hides the lock of every level N (from 2) with <paramref name="levelComplete"/> &gt; N - 2; shows none.</summary>
     public void ApplyUnlocks(int levelComplete)
     {
         for (var n = 2; n <= LevelFlow.LevelCount; n++)
@@ -287,6 +292,13 @@ public sealed class menuController : Component
     public void level13_Button() => StartLevel(13);
     public void level14_Button() => StartLevel(14);
     public void level15_Button() => StartLevel(15);
+
+    /// <summary>The button of a level after the fifteen named ones, bound with the level's number as its text.</summary>
+    public void levelButton(string number)
+    {
+        if (int.TryParse(number, NumberStyles.None, CultureInfo.InvariantCulture, out var level) && level is >= 1 and <= LevelFlow.LevelCount) StartLevel(level);
+        else Log.Warning(LogChannel.App, $"菜单：没有关卡【{number}】");
+    }
 
     // Level 3's button stops the ads when the switch is on, the others when it is off.
     private void StartLevel(int level)
