@@ -15,7 +15,7 @@ internal sealed class CityDriveRig : IDisposable
 {
     private readonly GameHost m_Host = new();
 
-    public CityDriveRig(int level, int busNumber, Vector3 position, Vector3 heading)
+    public CityDriveRig(int level, int busNumber, Vector3 position, Vector3 heading, bool keepTraffic = false)
     {
         vehicleController.ResetOutcome();
         BusController.Checkspeed = 0f;
@@ -26,7 +26,7 @@ internal sealed class CityDriveRig : IDisposable
         var cars = new List<TrafficCar>();
         Engine.FindAll(cars);
         foreach (var car in cars)
-            if (car.GetComponent<ParkedCar>() == null) car.Owner.SetActive(false);
+            if (!keepTraffic && car.GetComponent<ParkedCar>() == null) car.Owner.SetActive(false);
         foreach (var stop in Layout.Stops) Engine.Find(stop.ObjectName)?.SetActive(false);
         // Buses 2 to 4 start inactive, where a search by name does not see them: the chase camera holds all four.
         var camera = Engine.FindFirst<ChaseCamera>()!;

@@ -39,7 +39,7 @@ public sealed class ParkedCarTests
         for (var level = 1; level <= ShippedLevels.Count; level++)
         {
             var layout = ShippedLevels.Layout(level);
-            foreach (var route in layout.Traffic)
+            foreach (var route in layout.Traffic.Where(t => t.Loop))
             {
                 foreach (var i in route.WaitAt)
                 {
@@ -50,7 +50,60 @@ public sealed class ParkedCarTests
                 }
             }
         }
-        Assert.True(Enumerable.Range(1, ShippedLevels.Count).Count(l => ShippedLevels.Layout(l).Traffic.Any(t => t.WaitAt.Length > 0)) >= 10);
+        Assert.True(Enumerable.Range(1, ShippedLevels.Count).Count(l => ShippedLevels.Layout(l).Traffic.Any(t => t.Loop && t.WaitAt.Length > 0)) >= 10);
+    }
+
+    [Fact]
+    public void The_car_in_the_depot_waits_then_drives_out_and_stands_at_its_kerb()
+    {
+        var level = Enumerable.Range(1, ShippedLevels.Count).First(l => ShippedLevels.Layout(l).Traffic.Any(t => !t.Loop));
+        var layout = ShippedLevels.Layout(level);
+        using var rig = new CityDriveRig(level, 1, layout.BusStart, layout.BusHeading.Vector(), keepTraffic: true);
+        var cars = new List<TrafficCar>();
+        rig.Engine.FindAll(cars);
+        var leaver = cars.Single(c => !c.Loop && c.Enabled);
+        var start = leaver.Transform.Position;
+        rig.Until(() => false, 5f);
+        Assert.True(Vector3.Distance(leaver.Transform.Position, start) < 0.1f, "the car left its bay at once");
+        Assert.True(rig.Until(() => Vector3.Distance(leaver.Transform.Position, leaver.Points[^1]) < 1.5f && leaver.Speed < 0.05f, 60f),
+            $"the car did not come to stand at its kerb: it is at {leaver.Transform.Position}, {leaver.Speed:0.0} m/s");
+        rig.Until(() => false, 5f);
+        Assert.True(Vector3.Distance(leaver.Transform.Position, leaver.Points[^1]) < 1.5f, "the car did not stay at its kerb");
+    }
+
+    [Fact]
+    public void Several_levels_have_a_car_that_leaves_the_depot()
+    {
+        var levels = Enumerable.Range(1, ShippedLevels.Count).Count(l => ShippedLevels.Layout(l).Traffic.Any(t => !t.Loop));
+        Assert.True(levels >= 4, $"only {levels} levels have a car that leaves the depot");
+    }
+
+    [Theory]
+    [MemberData(nameof(ShippedLevels.Numbers), MemberType = typeof(ShippedLevels))]
+    public void A_car_pulls_out_of_a_depot_bay_and_parks_at_a_kerb_no_car_drives_by(int level)
+    {
+        var layout = ShippedLevels.Layout(level);
+        var leaver = layout.Traffic.SingleOrDefault(t => !t.Loop);
+        if (leaver == null) return;
+        Assert.True(InDepot(layout, leaver.Points[0]), "the one-way car does not start in the depot");
+        Assert.Equal([0], leaver.WaitAt);
+        var end = leaver.Points[^1];
+        Assert.InRange(Carriageway.Clearance(layout, end), CarHalfWidth, CityMetrics.RoadHalfWidth - CityMetrics.LaneOffset - 1f);
+        // Its way and where it ends stay out of the bus's way, and the bus's last street stays free of other parked cars there.
+        for (var i = 0; i + 1 < leaver.Points.Length; i++)
+        {
+            var p = leaver.Points[i];
+            var outline = new Footprint(p, leaver.Points[i + 1] - p, CarHalfLength, CarHalfWidth);
+            Assert.True(Clearance(outline, layout.RoutePoints, 1.28f + 0.5f) > 0f, $"level {level}: the car leaving the depot crosses the bus's way at {p}");
+        }
+        Assert.True(Clearance(new Footprint(end, end - leaver.Points[^2], CarHalfLength, CarHalfWidth), layout.RoutePoints, 1.28f + 0.5f) > 0f);
+        Assert.DoesNotContain(layout.Parked, p => Vector3.Distance(p.Position, end) < 6f);
+        // No other car comes along its lane to be held up behind it for good.
+        var along = Vector3.Normalize(end - leaver.Points[^2]);
+        foreach (var other in layout.Traffic.Where(t => t.Loop))
+            for (var i = 0; i < other.Points.Length; i++)
+                Assert.False(Vector3.Distance(other.Points[i], end) < 12f && Vector3.Dot(other.Points[(i + 1) % other.Points.Length] - other.Points[i], along) > 0.5f,
+                    $"level {level}: a traffic car drives up behind where the car from the depot parks");
     }
 
     [Fact]

@@ -284,7 +284,33 @@ public sealed class CityLayout
             routes.Add(new TrafficRoute(rotated, true) { WaitAt = spot >= 0 ? [spot] : [] });
         }
         Traffic = routes;
+        // Only where no traffic drives the lane it parks in: a car that stays put would hold up cars behind it.
+        var depot = Depot;
+        if (!TrafficUses(depot.Column, depot.Row, depot.Heading.Opposite())) routes.Add(DepotLeaver());
         return null;
+    }
+
+    /// <summary>
+    /// A car parked nose out in the depot bay beside the bus's, which pulls out soon after the start, leaves
+    /// through the gate in the lane against the bus's way in and parks at the kerb of the bus's last street, on
+    /// the far side from the bus's lane (long before the bus gets there: the shortest route is 200 m).
+    /// </summary>
+    private TrafficRoute DepotLeaver()
+    {
+        var depot = Depot;
+        var node = CityMetrics.Node(depot.Column, depot.Row);
+        var h = depot.Heading.Vector();
+        var right = depot.Heading.RightVector();
+        var bay = CityMetrics.LaneOffset - (depot.BayWidth + 1.4f);
+        var line = new DrivingLine();
+        line.Add(node + h * (CityMetrics.BayStart + depot.BayLength * 0.5f) + right * bay);
+        line.StraightTo(node + h * CityMetrics.BayStart + right * bay);
+        line.StraightTo(node + h * (CityMetrics.RoadHalfWidth + 4f) - right * CityMetrics.LaneOffset);
+        line.StraightTo(node - h * (SpotTo - 8.5f) - right * CityMetrics.LaneOffset);
+        var end = node - h * (SpotTo - 2.5f) - right * KerbsideOffset;
+        line.StraightTo(end);
+        m_spots.Add(end);
+        return new TrafficRoute(line.Points.ToArray(), false) { WaitAt = [0] };
     }
 
     /// <summary>How far a car in a kerbside spot stands from the street's centre line (its side 0.15 m off the kerb).</summary>
