@@ -19,7 +19,7 @@ var inv = CultureInfo.InvariantCulture;
 if (a.Has("--soak-minutes"))
 {
     var minutes = a.Double("--soak-minutes", 30);
-    var levels = a.Levels("--levels", [.. Enumerable.Range(1, 15)]);
+    var levels = a.Levels("--levels", [.. Enumerable.Range(1, TesselGame.GameContent.LevelCount)]);
     Console.WriteLine($"soak: {minutes} min, levels {string.Join(",", levels)}, headless autopilot");
     var soak = SoakRun.Run(minutes, levels, assets, Console.Out);
     Console.WriteLine();
@@ -50,7 +50,7 @@ if (a.Has("--alloc-types"))
     // Plays the level headless a few times and names the types its steady frames allocate.
     using var listener = new AllocationTypes();
     using var rig = new GameRig(null, assets);
-    var which = a.Int("--level", 15);
+    var which = a.Int("--level", TesselGame.GameContent.LevelCount);
     for (var round = 0; round < a.Int("--rounds", 4); round++)
     {
         rig.LoadLevel(which);
@@ -72,7 +72,7 @@ if (a.Has("--reload-window"))
 {
     // Loads a level again and again in a window with a few frames each: resident memory shows whether a level's
     // meshes leave the graphics memory with the level.
-    var which = a.Int("--level", 15);
+    var which = a.Int("--level", TesselGame.GameContent.LevelCount);
     using var rig = new GameRig(new Cobble.Platform.Raylib.RaylibGraphicsDevice(1280, 720, "reload", false, false, 0, false), assets);
     for (var i = 1; i <= a.Int("--reload-window", 10); i++)
     {
@@ -87,7 +87,7 @@ if (a.Has("--reload-window"))
 if (a.Has("--headless"))
 {
     // Only the headless play of one level (quick to repeat while working on simulation speed).
-    var which = a.Int("--level", 15);
+    var which = a.Int("--level", TesselGame.GameContent.LevelCount);
     var quick = HeadlessRun.Run(which, assets, loads: 1);
     Console.WriteLine($"Level {which} headless: {quick.TimesRealTime:0}x real time ({quick.GameSeconds:0} s of game in {quick.WallSeconds:0.00} s, {quick.Outcome}); first play {quick.FirstPlayTimesRealTime:0}x; "
         + $"frame {Table.Ms(quick.Total.Median)}, update {Table.Ms(quick.Update.Median)}, physics {Table.Ms(quick.Physics.Median)}; {quick.BytesPerFrame:0.0} B a frame");
@@ -102,7 +102,7 @@ var table = new Table();
 var report = new Dictionary<string, object?>();
 
 // 1. The densest level, by what it draws and simulates (or the one asked for).
-var counts = LevelDensity.Measure(a.Levels("--levels", [.. Enumerable.Range(1, 15)]), assets, a.Has("--list-meshes") ? Console.Out : null);
+var counts = LevelDensity.Measure(a.Levels("--levels", [.. Enumerable.Range(1, TesselGame.GameContent.LevelCount)]), assets, a.Has("--list-meshes") ? Console.Out : null);
 if (a.Has("--list-meshes"))
 {
     foreach (var c in counts) Console.WriteLine($"level {c.Level}: loaded in {c.FirstLoadMs:0.0} ms");

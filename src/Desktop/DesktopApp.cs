@@ -93,6 +93,8 @@ public static class DesktopApp
             Store = store,
             Host = host,
         });
+        // The game's one engine: when the menu mutes its engine channel, the whole process's log follows.
+        Log.ProcessScope = engine.LogScope;
         if (host != null)
         {
             host.Attach(engine);

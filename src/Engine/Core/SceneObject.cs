@@ -166,6 +166,17 @@ public sealed class SceneObject
 
     internal void OnParentChanged() => RefreshActive();
 
+    /// <summary>
+    /// Keeps the scene's list of top-level objects true to the hierarchy: an object moved under a parent is no
+    /// longer one of them, one moved to the top is (otherwise a scene unload would destroy it twice).
+    /// </summary>
+    internal void SyncSceneRoot(Transform? parent)
+    {
+        if (Scene == null) return;
+        if (parent == null) Scene.AddRoot(this);
+        else Scene.RemoveRoot(this);
+    }
+
     /// <summary>Recomputes the hierarchy-active flag and tells components that became enabled or disabled.</summary>
     internal void RefreshActive()
     {

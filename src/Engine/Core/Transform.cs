@@ -155,6 +155,7 @@ public sealed class Transform
                 ps.Z != 0 ? worldScale.Z / ps.Z : worldScale.Z);
         }
         MarkDirty();
+        Owner.SyncSceneRoot(parent);
         Owner.OnParentChanged();
     }
 

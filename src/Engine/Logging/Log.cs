@@ -67,7 +67,20 @@ public static class Log
     public static bool IsEnabled(LogLevel level, LogChannel channel) =>
         level >= s_minimumLevel && (channel != LogChannel.Engine || EngineChannelOn(EngineLog.Current));
 
-    private static bool EngineChannelOn(EngineLog? scope) => scope?.EngineOutputEnabled ?? s_engineOutputEnabled;
+    private static bool EngineChannelOn(EngineLog? scope) => (scope ?? s_processScope)?.EngineOutputEnabled ?? s_engineOutputEnabled;
+
+    private static volatile EngineLog? s_processScope;
+
+    /// <summary>
+    /// The engine whose engine-channel switch also governs lines written outside any engine (threads of native
+    /// libraries, for one): the one engine of a game process. Unset (tests, tools), such lines follow
+    /// <see cref="EngineOutputEnabled"/>.
+    /// </summary>
+    public static EngineLog? ProcessScope
+    {
+        get => s_processScope;
+        set => s_processScope = value;
+    }
 
     public static void Info(string message) => Write(LogLevel.Info, DefaultChannel, message, null);
     public static void Info(LogChannel channel, string message) => Write(LogLevel.Info, channel, message, null);

@@ -3,13 +3,17 @@ using System.Numerics;
 namespace Cobble.Rendering;
 
 /// <summary>
-/// A mesh asset: CPU data plus its upload on the graphics device, made on first draw.
-/// Shared by every renderer that shows the same shape.
+/// A mesh asset: CPU data plus its upload on each graphics device that drew it, made on first draw there.
+/// Shared by every renderer that shows the same shape, also across engines (the mesh caches keep one per
+/// shape): each engine's device holds its own copy and frees only its own.
 /// </summary>
 public sealed class Mesh
 {
-    private MeshHandle _handle;
-    private IGraphicsDevice? _device;
+    // Copy-on-write, so drawing reads it without a lock; uploads and releases (rare) take the lock.
+    private volatile Upload[] _uploads = [];
+    private readonly Lock _gate = new();
+
+    private readonly record struct Upload(IGraphicsDevice Device, MeshHandle Handle);
 
     public Mesh(MeshData data, string name = "mesh")
     {
@@ -30,18 +34,38 @@ public sealed class Mesh
 
     internal MeshHandle GetHandle(IGraphicsDevice device)
     {
-        if (_handle.IsValid && _device == device) return _handle;
-        _device = device;
-        _handle = device.UploadMesh(Data);
-        return _handle;
+        var uploads = _uploads;
+        for (var i = 0; i < uploads.Length; i++)
+            if (uploads[i].Device == device) return uploads[i].Handle;
+        lock (_gate)
+        {
+            foreach (var u in _uploads)
+                if (u.Device == device) return u.Handle;
+            var handle = device.UploadMesh(Data);
+            // A failed upload is not kept: the next draw tries again.
+            if (handle.IsValid) _uploads = [.. _uploads, new Upload(device, handle)];
+            return handle;
+        }
     }
 
     /// <summary>True when this mesh has a live copy on <paramref name="device"/>.</summary>
-    internal bool IsUploadedTo(IGraphicsDevice device) => _handle.IsValid && _device == device;
-
-    internal void Release()
+    internal bool IsUploadedTo(IGraphicsDevice device)
     {
-        if (_handle.IsValid) _device?.ReleaseMesh(_handle);
-        _handle = default;
+        var uploads = _uploads;
+        for (var i = 0; i < uploads.Length; i++)
+            if (uploads[i].Device == device) return true;
+        return false;
+    }
+
+    /// <summary>Frees the copy on <paramref name="device"/>; the copies on other devices stay.</summary>
+    internal void Release(IGraphicsDevice device)
+    {
+        lock (_gate)
+        {
+            var index = Array.FindIndex(_uploads, u => u.Device == device);
+            if (index < 0) return;
+            device.ReleaseMesh(_uploads[index].Handle);
+            _uploads = [.. _uploads[..index], .. _uploads[(index + 1)..]];
+        }
     }
 }

@@ -237,7 +237,7 @@ public sealed class RenderSystem
         {
             var mesh = _uploaded[i];
             if (_sweepUsed.Contains(mesh)) continue;
-            mesh.Release();
+            mesh.Release(_engine.Graphics);
             _uploaded[i] = _uploaded[^1];
             _uploaded.RemoveAt(_uploaded.Count - 1);
             released++;

@@ -81,7 +81,7 @@ public static class ScreenTexts
             // On-screen driving controls.
             new("ControlsCanvas/Horn/Label", "Screen.Controls.Horn"),
         };
-        for (var n = 1; n <= 15; n++) list.Add(new($"Levels/Panel/Grid/Level {n}/Button/Caption", "Screen.Levels.Caption"));
+        for (var n = 1; n <= LevelFlow.LevelCount; n++) list.Add(new($"Levels/Panel/Grid/Level {n}/Button/Caption", "Screen.Levels.Caption"));
         return [.. list];
     }
 

@@ -18,6 +18,40 @@ public sealed class SceneTests
     }
 
     [Fact]
+    public void A_top_level_object_moved_under_another_is_no_longer_a_root_and_unloads_once()
+    {
+        using var t = WithScenes();
+        using var log = new LogCapture(t.Engine);
+        var scene = t.Engine.Scenes.LoadImmediately("Launcher")!;
+        var parent = t.Engine.CreateObject("Parent");
+        var child = t.Engine.CreateObject("Child");
+        var probe = child.AddComponent<LifecycleProbe>();
+
+        child.Transform.SetParent(parent.Transform);
+        Assert.DoesNotContain(child, scene.Roots);
+        t.Engine.Scenes.Load("Level 1");
+        t.Frames(1);
+
+        Assert.Single(probe.Log.Events, e => e == "p.destroyed");
+        Assert.Empty(log.Problems);
+    }
+
+    [Fact]
+    public void A_child_moved_to_the_top_becomes_a_root_of_its_scene()
+    {
+        using var t = WithScenes();
+        var scene = t.Engine.Scenes.LoadImmediately("Launcher")!;
+        var parent = t.Engine.CreateObject("Parent");
+        var child = t.Engine.CreateObject("Child", parent.Transform);
+        Assert.DoesNotContain(child, scene.Roots);
+
+        child.Transform.SetParent(null);
+
+        Assert.Contains(child, scene.Roots);
+        Assert.Same(child, t.Engine.Find("Child"));
+    }
+
+    [Fact]
     public void Loading_a_scene_replaces_the_old_objects_but_keeps_survivors()
     {
         using var t = WithScenes();

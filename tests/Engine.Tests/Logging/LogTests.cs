@@ -163,4 +163,29 @@ public sealed class LogTests
         Assert.Equal(["one " + scope.Marker], other.Matching(scope.Marker).Select(e => e.Message));
         Assert.Equal(2, scope.Sink.Matching(scope.Marker).Count);
     }
+
+    [Fact]
+    public void Lines_outside_any_engine_follow_the_process_engines_switch()
+    {
+        using var scope = new LogTestScope();
+        using var t = new Support.TestEngine();
+        Log.ProcessScope = t.Engine.LogScope;
+        try
+        {
+            t.Engine.LogScope.EngineOutputEnabled = false;
+            var outside = new Thread(() =>
+            {
+                Log.Info("muted " + scope.Marker);
+                Log.Info(LogChannel.App, "app " + scope.Marker);
+            });
+            outside.UnsafeStart(); // a thread that does not carry the engine along
+            outside.Join();
+
+            Assert.Equal(["app " + scope.Marker], scope.Sink.Matching(scope.Marker).Select(e => e.Message));
+        }
+        finally
+        {
+            Log.ProcessScope = null;
+        }
+    }
 }

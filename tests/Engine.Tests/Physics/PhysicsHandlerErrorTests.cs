@@ -1,12 +1,11 @@
 using System.Numerics;
 using Cobble.Logging;
 using Cobble.Physics;
-using Cobble.Tests.Logging;
 using Cobble.Tests.Support;
 
 namespace Cobble.Tests.Physics;
 
-[Collection(GlobalLogStateCollection.Name)]
+/// <summary>Its engine's own log: runs beside the other tests.</summary>
 public sealed class PhysicsHandlerErrorTests
 {
     private sealed class Throwing : Component
@@ -17,9 +16,9 @@ public sealed class PhysicsHandlerErrorTests
     [Fact]
     public void A_failing_physics_handler_is_logged_and_the_other_handlers_still_run()
     {
-        using var scope = new LogTestScope();
         using var t = new TestEngine();
-        var stop = PhysicsScene.StaticBox(t, scope.Marker, new Vector3(0, 1, 0), new Vector3(2, 2, 2), trigger: true);
+        using var log = new LogCapture(t.Engine);
+        var stop = PhysicsScene.StaticBox(t, "stop", new Vector3(0, 1, 0), new Vector3(2, 2, 2), trigger: true);
         stop.Owner.AddComponent<Throwing>();
         var probe = stop.Owner.AddComponent<PhysicsProbe>();
         var car = PhysicsScene.DynamicBox(t, "car", new Vector3(0, 1, 0));
@@ -27,7 +26,7 @@ public sealed class PhysicsHandlerErrorTests
 
         t.Steps(1);
         Assert.Equal(["enter:car"], probe.Log.Events);
-        var error = Assert.Single(scope.Sink.Matching(scope.Marker));
+        var error = Assert.Single(log.Entries, e => e.Level == LogLevel.Error);
         Assert.Equal(LogLevel.Error, error.Level);
         Assert.IsType<InvalidOperationException>(error.Exception);
     }

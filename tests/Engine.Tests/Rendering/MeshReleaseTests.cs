@@ -53,6 +53,37 @@ public class MeshReleaseTests
         Assert.Equal(1, t.Engine.Rendering.Stats.DrawCalls);
     }
 
+    [Fact]
+    public void Engines_side_by_side_each_keep_their_own_copy_of_a_shared_mesh()
+    {
+        using var a = new TestEngine();
+        using var b = new TestEngine();
+        var deviceA = (NullGraphicsDevice)a.Engine.Graphics;
+        var deviceB = (NullGraphicsDevice)b.Engine.Graphics;
+        // One mesh for both, as the shape caches hand out.
+        var cached = new Mesh(ProceduralMeshes.Box(Vector3.One, Color.White), "cached");
+        foreach (var t in new[] { a, b })
+        {
+            t.Scenes.Add("A", e => [Camera(e), Renderer(e, cached)]);
+            t.Scenes.Add("B", e => [Camera(e)]);
+            t.Engine.Scenes.LoadImmediately("A");
+        }
+
+        for (var i = 0; i < 3; i++)
+        {
+            a.Frames(1);
+            b.Frames(1);
+        }
+        // Each device uploaded it once, not once per frame the other engine drew it in between.
+        Assert.Equal((1, 1), (deviceA.LiveMeshCount, deviceB.LiveMeshCount));
+
+        // Engine a leaves the scene: its copy goes, engine b's stays and keeps drawing.
+        a.Engine.Scenes.LoadImmediately("B");
+        b.Frames(1);
+        Assert.Equal((0, 1), (deviceA.LiveMeshCount, deviceB.LiveMeshCount));
+        Assert.Equal(1, b.Engine.Rendering.Stats.DrawCalls);
+    }
+
     private static SceneObject Camera(Engine e)
     {
         var o = e.CreateDetached("camera");

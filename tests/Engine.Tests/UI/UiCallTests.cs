@@ -1,4 +1,3 @@
-using Cobble.Tests.Logging;
 using Cobble.Tests.Support;
 using Cobble.UI;
 
@@ -54,7 +53,6 @@ public sealed class UiCallTests
     }
 }
 
-[Collection(GlobalLogStateCollection.Name)]
 public sealed class UiCallWarningTests
 {
     public enum Fault
@@ -72,9 +70,9 @@ public sealed class UiCallWarningTests
     [InlineData(Fault.TextMethodCalledWithoutArgument)]
     public void A_call_that_does_not_resolve_logs_a_warning_naming_it(Fault fault)
     {
-        using var scope = new LogTestScope();
         using var t = new TestEngine();
-        var marker = scope.Marker;
+        using var log = new LogCapture(t.Engine);
+        var marker = "m" + Guid.NewGuid().ToString("N");
         var target = t.Add<CallTarget>("target " + marker);
         var call = fault switch
         {
@@ -86,7 +84,7 @@ public sealed class UiCallWarningTests
 
         Assert.False(call.Invoke());
 
-        var entry = Assert.Single(scope.Sink.Matching(marker));
+        var entry = Assert.Single(log.Entries);
         Assert.Equal(Cobble.Logging.LogLevel.Warning, entry.Level);
         Assert.Empty(target.Log.Events);
     }

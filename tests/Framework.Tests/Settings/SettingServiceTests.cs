@@ -167,11 +167,11 @@ public sealed class SettingServiceTests : IDisposable
         using var log = new LogCapture(LogChannel.Framework);
         var store = new KeyValueStore(StorePath);
         var settings = NewService(store);
-        settings.HelperTypeName = "Nowhere.NoSuchHelper";
+        settings.HelperTypeName = "Nowhere.NoSuchSettingHelper";
 
         settings.SetInt("x", 1);
 
         Assert.Equal(1, store.GetInt("x"));
-        Assert.Equal(1, log.Count(LogLevel.Error, "Nowhere.NoSuchHelper"));
+        Assert.Equal(1, log.Count(LogLevel.Error, "Nowhere.NoSuchSettingHelper"));
     }
 }

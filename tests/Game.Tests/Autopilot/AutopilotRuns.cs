@@ -10,7 +10,7 @@ namespace TesselGame.Tests.Autopiloting;
 /// side. Each run is a process of its own, so the levels' class-wide outcome never mixes; a headless
 /// autopilot run steps a fixed clock as fast as it can. The runs take half the cores at a lowered priority,
 /// so that tests beside them that wait on real time (requests with a time limit) are not starved. Level n
-/// drives bus ((n - 1) mod 4) + 1, so every bus goes through several levels.
+/// drives bus ((n - 1) mod the bus count) + 1, so every bus goes through several levels.
 /// </summary>
 public sealed class AutopilotRuns : IDisposable
 {
@@ -37,7 +37,7 @@ public sealed class AutopilotRuns : IDisposable
     /// <summary>How one run ended: exit code, the game seconds driven, the level timer at the start and at the end.</summary>
     public sealed record Result(int ExitCode, string Line, float Driven, int TimerLeft, int Timer, string Output);
 
-    public static int BusFor(int level) => (level - 1) % 4 + 1;
+    public static int BusFor(int level) => (level - 1) % GameContent.BusCount + 1;
 
     public Task<Result> Of(int level) => m_Runs[level];
 

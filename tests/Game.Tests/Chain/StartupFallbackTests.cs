@@ -50,11 +50,16 @@ public sealed class StartupFallbackTests
         }
     }
 
+    // First game scene of a build that is not a base game, the scene that loads (a level after the last is no scene).
+    public static TheoryData<string, string> FirstScenes => new()
+    {
+        { "MainMenu", "MainMenu" },
+        { "Level 1", "Level 1" },
+        { LevelFlow.LevelScene(LevelFlow.LevelCount + 1), "MainMenu" },
+    };
+
     [Theory]
-    // First game scene of a build that is not a base game, the scene that loads.
-    [InlineData("MainMenu", "MainMenu")]
-    [InlineData("Level 1", "Level 1")]
-    [InlineData("Level 16", "MainMenu")]
+    [MemberData(nameof(FirstScenes))]
     public void A_build_that_is_not_a_base_game_loads_its_first_game_scene_by_name_after_the_scene_change(string firstScene, string loaded)
     {
         using var host = new ChainHost();

@@ -9,8 +9,10 @@ namespace TesselGame.Tests.City;
 /// A level is fully registered when every place that names it agrees with the one list (its description file):
 /// the game's count, the build list at its build index (the unlock rule counts on it), the scene table, and the
 /// menu's grid, whose button starts it and whose lock the menu hides on progress. And the files written from the
-/// list are what the list gives (dotnet run --project tools/CityForge writes them).
+/// list are what the list gives (dotnet run --project tools/CityForge writes them). The menu's buttons read the
+/// game entry's ad service, so these run with the other gameplay tests, one at a time.
 /// </summary>
+[Collection(Flow.FlowCollection.Name)]
 public sealed class LevelRegistrationTests
 {
     [Fact]
