@@ -245,6 +245,7 @@ public static class DesktopApp
     {
         engine.Store?.SetInt(TesselGame.GamePrefs.MyLevel, options.Level ?? 1);
         var session = engine.CreateObject("Autopilot Session").AddComponent<TesselGame.AutopilotSession>();
+        if (options.NoviceDriver) session.Skill = TesselGame.DriverSkill.Novice;
         var shots = new Queue<ScreenshotRequest>(options.Screenshots.OrderBy(s => s.AtSeconds));
         // In a window the run stays up a little after the end, so the watcher sees the level's own
         // complete or game-over dialog; headless runs end at once.

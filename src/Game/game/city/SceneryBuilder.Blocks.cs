@@ -9,6 +9,9 @@ public sealed partial class SceneryBuilder
     private const float Inner = CityMetrics.BlockHalf - CityMetrics.PavementWidth;
     private const float LandY = CityMetrics.KerbHeight + 0.006f;
 
+    // How far the rows of houses keep back from a block's corners, along its sides.
+    private const float CornerSetback = 3f;
+
     /// <summary>One block: the raised slab with its pavement, then a park or buildings, then lamps and trees along the kerb.</summary>
     private void Block(int c, int r)
     {
@@ -52,9 +55,11 @@ public sealed partial class SceneryBuilder
     {
         MeshKit.FlatRect(b, centre.X - Inner, centre.Z - Inner, centre.X + Inner, centre.Z + Inner, LandY, m_style.Courtyard);
         var depth = m_style.Depth;
-        // North and south rows span the whole side; west and east rows fill between them.
-        Row(b, centre, new Vector2(-Inner, -Inner), new Vector2(1f, 0f), new Vector2(0f, 1f), 2f * Inner, depth, ref rng);
-        Row(b, centre, new Vector2(Inner, Inner), new Vector2(-1f, 0f), new Vector2(0f, -1f), 2f * Inner, depth, ref rng);
+        // North and south rows span the side but for the corners, which stay open behind the kerb's wide
+        // rounding (a bus's body sweeps over it); west and east rows fill between them.
+        const float cut = CornerSetback;
+        Row(b, centre, new Vector2(-Inner + cut, -Inner), new Vector2(1f, 0f), new Vector2(0f, 1f), 2f * (Inner - cut), depth, ref rng);
+        Row(b, centre, new Vector2(Inner - cut, Inner), new Vector2(-1f, 0f), new Vector2(0f, -1f), 2f * (Inner - cut), depth, ref rng);
         Row(b, centre, new Vector2(-Inner, Inner - depth), new Vector2(0f, -1f), new Vector2(1f, 0f), 2f * Inner - 2f * depth, depth, ref rng);
         Row(b, centre, new Vector2(Inner, -Inner + depth), new Vector2(0f, 1f), new Vector2(-1f, 0f), 2f * Inner - 2f * depth, depth, ref rng);
         var inside = Inner - depth - 2f;

@@ -230,8 +230,8 @@ public sealed partial class SceneryBuilder
     private void StreetMarkings(Vector3 a, Vector3 b, Heading h, bool junctionA, bool junctionB)
     {
         var dir = h.Vector();
-        var start = junctionA ? 17f : CityMetrics.JunctionReach;
-        var end = CityMetrics.BlockPitch - (junctionB ? 17f : CityMetrics.JunctionReach);
+        var start = CityMetrics.JunctionReach + (junctionA ? 1f : 0f);
+        var end = CityMetrics.BlockPitch - CityMetrics.JunctionReach - (junctionB ? 1f : 0f);
         var builder = At((a + b) * 0.5f);
         // Centre line: dashes of 3 m with 3 m gaps, solid for the last 6 m before a junction.
         for (var s = start; s < end - 0.5f; s += 6f)
@@ -252,20 +252,22 @@ public sealed partial class SceneryBuilder
     {
         var dir = outHeading.Vector();
         var right = outHeading.RightVector();
-        var builder = At(node + dir * 14f);
+        // The crossing lies just inside where the kerb starts to round off, the stop line just outside it.
+        var reach = CityMetrics.JunctionReach;
+        var builder = At(node + dir * (reach - 2f));
         if (crossing)
         {
             for (var l = -CityMetrics.RoadHalfWidth + 0.6f; l < CityMetrics.RoadHalfWidth - 0.4f; l += 1.2f)
             {
                 var p = node + right * (l + 0.3f);
-                MeshKit.FlatStrip(builder, p + dir * 12.6f, p + dir * 15.6f, 0.6f, MarkY, LineWhite);
+                MeshKit.FlatStrip(builder, p + dir * (reach - 3.6f), p + dir * (reach - 0.6f), 0.6f, MarkY, LineWhite);
             }
         }
         if (stopLine)
         {
             // Traffic coming in drives towards the node on the arm's left-hand half (its own right).
-            var p0 = node + dir * 16.6f - right * 0.2f;
-            var p1 = node + dir * 16.6f - right * CityMetrics.RoadHalfWidth;
+            var p0 = node + dir * (reach + 0.4f) - right * 0.2f;
+            var p1 = node + dir * (reach + 0.4f) - right * CityMetrics.RoadHalfWidth;
             MeshKit.FlatStrip(builder, p0, p1, 0.45f, MarkY, LineWhite);
         }
     }

@@ -24,6 +24,9 @@ public sealed class SceneryResult
     /// <summary>Raised slabs (pavements with their kerbs, quays, islands) as triangle meshes for mesh colliders.</summary>
     public List<MeshData> Kerbs { get; } = [];
 
+    /// <summary>Where each solid prop stands (trees, lamps, railings, bollards, shelters, depot walls), for tests and tools.</summary>
+    public List<(PropKind Kind, Vector3 Position)> Props { get; } = [];
+
     /// <summary>The district's colours and light.</summary>
     public DistrictStyle Style { get; init; } = null!;
 
