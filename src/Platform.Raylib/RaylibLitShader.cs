@@ -64,14 +64,17 @@ internal sealed unsafe class RaylibLitShader : IDisposable
 
         void main()
         {
-            // u <= -1 marks bands drawn per pixel (rows of windows): -1 - u of each period in v is drawn,
-            // every second period a little lighter, the rest discarded so the wall behind shows.
+            // u <= -1 marks bands drawn per pixel (rows of windows, road stripes): -1 - u (from -1 to -2) or
+            // -3 - u (from -3 to -4) of each period in v is drawn, the rest discarded so what is behind shows;
+            // in the first range every second period is a little lighter.
             vec4 pattern;
             if (fragTexCoord.x <= -1.0)
             {
-                float fill = -fragTexCoord.x - 1.0;
+                float m = -fragTexCoord.x - 1.0;
+                bool plain = m >= 1.5;
+                float fill = plain ? m - 2.0 : m;
                 if (abs(fract(fragTexCoord.y) - 0.5) > fill * 0.5) discard;
-                pattern = vec4(vec3(mod(floor(fragTexCoord.y), 2.0) >= 1.0 ? 1.08 : 1.0), 1.0);
+                pattern = vec4(vec3(!plain && mod(floor(fragTexCoord.y), 2.0) >= 1.0 ? 1.08 : 1.0), 1.0);
             }
             else pattern = texture(texture0, fragTexCoord);
             vec4 base = min(pattern * colDiffuse * fragColor, vec4(1.0));

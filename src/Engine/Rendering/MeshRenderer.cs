@@ -30,6 +30,13 @@ public sealed class MeshRenderer : Component
     /// </summary>
     public Mesh? LowDetailMesh;
     public float LowDetailBelowPixels = 14f;
+    /// <summary>
+    /// A version between the two (a wheel with 12 sides instead of 20) drawn while the bounding sphere is less than
+    /// <see cref="MidDetailBelowPixels"/> pixels in radius but not yet small enough for <see cref="LowDetailMesh"/>:
+    /// its outline then strays from the full one's by about a pixel at most. Built-in round shapes get one of their own.
+    /// </summary>
+    public Mesh? MidDetailMesh;
+    public float MidDetailBelowPixels = 30f;
 
     /// <summary>What the last camera that considered this renderer did with it, and the frame it did so.</summary>
     public CullStage LastCull { get; internal set; }
@@ -43,6 +50,7 @@ public sealed class MeshRenderer : Component
         {
             Mesh = PrimitiveMeshCache.Get(Shape, Size, Offset);
             LowDetailMesh ??= PrimitiveMeshCache.GetLowDetail(Shape, Size, Offset);
+            MidDetailMesh ??= PrimitiveMeshCache.GetMidDetail(Shape, Size, Offset);
         }
         Engine.Rendering.Register(this);
     }

@@ -210,6 +210,11 @@ public sealed class RenderSystem
                 mesh = low;
                 Stats.LowDetail++;
             }
+            else if (r.MidDetailMesh is { } mid && pixels < r.MidDetailBelowPixels)
+            {
+                mesh = mid;
+                Stats.LowDetail++;
+            }
             if (!mesh.IsUploadedTo(g)) _uploaded.Add(mesh);
             g.DrawMesh(mesh.GetHandle(g), r.Material, world);
             Stats.DrawCalls++;
@@ -304,7 +309,7 @@ public sealed class RenderSystem
     }
 
     /// <summary>
-    /// Uploads the meshes of every enabled renderer (and their low-detail versions) that are not on the graphics
+    /// Uploads the meshes of every enabled renderer (and their cheaper versions) that are not on the graphics
     /// device yet; a scene load calls it so the first frame does not pay for them. Nothing on a headless device
     /// that draws no world. Returns how many were uploaded.
     /// </summary>
@@ -317,6 +322,7 @@ public sealed class RenderSystem
         {
             count += Upload(g, _renderers[i].Mesh);
             count += Upload(g, _renderers[i].LowDetailMesh);
+            count += Upload(g, _renderers[i].MidDetailMesh);
         }
         return count;
     }

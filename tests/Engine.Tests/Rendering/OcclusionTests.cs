@@ -77,7 +77,7 @@ public class OcclusionTests
     }
 
     [Fact]
-    public void Small_round_shapes_far_away_are_drawn_with_fewer_sides_and_specks_are_left_out()
+    public void Round_shapes_get_fewer_sides_as_they_shrink_on_screen_and_specks_are_left_out()
     {
         using var t = new TestEngine();
         Camera(t, Vector3.Zero, new Vector3(0f, 0f, -10f));
@@ -92,10 +92,17 @@ public class OcclusionTests
         var full = t.Engine.Rendering.Stats.Triangles;
         Assert.Equal((1, 0), (t.Engine.Rendering.Stats.DrawCalls, t.Engine.Rendering.Stats.LowDetail));
 
+        // About 24 pixels in radius at 15 m: a few sides fewer; about 6 pixels at 60 m: the fewest.
+        wheel.Transform.Position = new Vector3(0f, 0f, -15f);
+        t.Frames(1);
+        var mid = t.Engine.Rendering.Stats.Triangles;
+        Assert.Equal(1, t.Engine.Rendering.Stats.LowDetail);
+        Assert.InRange(mid, full / 2 + 1, full - 1);
+
         wheel.Transform.Position = new Vector3(0f, 0f, -60f);
         t.Frames(1);
         Assert.Equal(1, t.Engine.Rendering.Stats.LowDetail);
-        Assert.InRange(t.Engine.Rendering.Stats.Triangles, 1, full / 2);
+        Assert.InRange(t.Engine.Rendering.Stats.Triangles, 1, Math.Min(full / 2, mid - 1));
 
         // Its bounding sphere (0.6 m) at 900 m is under half a pixel at 720 rows.
         t.Engine.Rendering.MainCamera!.Far = 1000f;

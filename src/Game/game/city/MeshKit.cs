@@ -66,6 +66,29 @@ public static class MeshKit
     }
 
     /// <summary>
+    /// Stripes painted on the ground as one quad that the lit shader cuts per pixel: a strip <paramref name="width"/>
+    /// wide from <paramref name="a"/> to <paramref name="b2"/> at height <paramref name="y"/>, split along its length into
+    /// <paramref name="periods"/> equal periods whose middle <paramref name="fill"/> is drawn (dashes of a centre line,
+    /// the bars of a crossing), facing up. Two triangles instead of two a stripe.
+    /// </summary>
+    public static void FlatStripes(MeshBuilder b, Vector3 a, Vector3 b2, float width, float y, int periods, float fill, Color color)
+    {
+        var dir = b2 - a;
+        dir.Y = 0f;
+        if (dir.LengthSquared() < 1e-8f || periods < 1) return;
+        dir = Vector3.Normalize(dir);
+        var side = new Vector3(-dir.Z, 0f, dir.X) * (width * 0.5f);
+        var p0 = new Vector3(a.X, y, a.Z) - side;
+        var p1 = new Vector3(a.X, y, a.Z) + side;
+        var p2 = new Vector3(b2.X, y, b2.Z) + side;
+        var p3 = new Vector3(b2.X, y, b2.Z) - side;
+        // The edge at a stays the quad's bottom edge (band coordinate 0) whichever way it is wound to face up.
+        var n = Vector3.Cross(p1 - p0, p2 - p0);
+        if (n.Y > 0f) b.AddBandedQuad(p0, p1, p2, p3, Axis.Y, color, periods, fill, alternate: false);
+        else b.AddBandedQuad(p1, p0, p3, p2, Axis.Y, color, periods, fill, alternate: false);
+    }
+
+    /// <summary>
     /// A raised slab: the convex outline <paramref name="outline"/> (XZ, any winding) extruded from
     /// <paramref name="y0"/> to <paramref name="y1"/>, with its top and its side walls.
     /// </summary>

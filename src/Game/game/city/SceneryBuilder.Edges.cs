@@ -1,5 +1,6 @@
 using System.Numerics;
 using Cobble;
+using Cobble.Rendering;
 
 namespace TesselGame;
 
@@ -62,6 +63,9 @@ public sealed partial class SceneryBuilder
         var y = CityMetrics.KerbHeight;
         Vector3? runStart = null;
         var runEnd = Vector3.Zero;
+        // The top rail is one box per straight run within a block square, not one per post.
+        Vector3? railStart = null;
+        MeshBuilder? railIn = null;
         for (var s = from + 0.5f; s < to - 0.5f; s += 2f)
         {
             var open = false;
@@ -69,19 +73,32 @@ public sealed partial class SceneryBuilder
                 if (MathF.Abs(s - line * CityMetrics.BlockPitch) < CityMetrics.RoadHalfWidth + 1f) open = true;
             if (open)
             {
+                Rail(ref railStart, railIn, runEnd, rail);
                 RailingCollider(ref runStart, runEnd);
                 continue;
             }
             var p = alongX ? new Vector3(s, y, a.Y) : new Vector3(a.X, y, s);
             var b = At(p);
-            MeshKit.Box(b, p - new Vector3(0.05f, 0f, 0.05f), p + new Vector3(0.05f, 1f, 0.05f), rail);
+            if (b != railIn) Rail(ref railStart, railIn, runEnd, rail);
+            // The post's top is under the rail, so only its sides are drawn.
+            MeshKit.Prism(b, p - new Vector3(0.05f, 0f, 0.05f), p + new Vector3(0.05f, 1f, 0.05f), rail);
             var next = MathF.Min(s + 2f, to - 0.5f);
             var q = alongX ? new Vector3(next, y, a.Y) : new Vector3(a.X, y, next);
-            MeshKit.Box(b, Vector3.Min(p, q) + new Vector3(-0.04f, 0.92f, -0.04f), Vector3.Max(p, q) + new Vector3(0.04f, 1f, 0.04f), rail);
+            railStart ??= p;
+            railIn = b;
             runStart ??= p;
             runEnd = q;
         }
+        Rail(ref railStart, railIn, runEnd, rail);
         RailingCollider(ref runStart, runEnd);
+    }
+
+    // The top rail of a railing from its first post to where its last post's span ends.
+    private static void Rail(ref Vector3? start, MeshBuilder? into, Vector3 end, Color color)
+    {
+        if (start is not { } p || into == null) return;
+        start = null;
+        MeshKit.Box(into, Vector3.Min(p, end) + new Vector3(-0.04f, 0.92f, -0.04f), Vector3.Max(p, end) + new Vector3(0.04f, 1f, 0.04f), color);
     }
 
     // One solid box for a straight run of railing, posts to rail: it stops a bus as the drawn railing would.

@@ -233,12 +233,13 @@ public sealed partial class SceneryBuilder
         var start = CityMetrics.JunctionReach + (junctionA ? 1f : 0f);
         var end = CityMetrics.BlockPitch - CityMetrics.JunctionReach - (junctionB ? 1f : 0f);
         var builder = At((a + b) * 0.5f);
-        // Centre line: dashes of 3 m with 3 m gaps, solid for the last 6 m before a junction.
-        for (var s = start; s < end - 0.5f; s += 6f)
-        {
-            var e = MathF.Min(s + 3f, end);
-            MeshKit.FlatStrip(builder, a + dir * s, a + dir * e, 0.16f, MarkY, LineWhite);
-        }
+        // Centre line: dashes of 3 m with 3 m gaps, the whole ones as one striped quad (each dash in the middle
+        // of a 6 m period), a last one cut short by the junction as a strip of its own.
+        var whole = 0;
+        while (start + whole * 6f + 3f <= end) whole++;
+        if (whole > 0) MeshKit.FlatStripes(builder, a + dir * (start - 1.5f), a + dir * (start - 1.5f + whole * 6f), 0.16f, MarkY, whole, 0.5f, LineWhite);
+        var rest = start + whole * 6f;
+        if (rest < end - 0.5f) MeshKit.FlatStrip(builder, a + dir * rest, a + dir * end, 0.16f, MarkY, LineWhite);
         // Edge lines along both kerbs.
         var right = h.RightVector() * (CityMetrics.RoadHalfWidth - 0.5f);
         MeshKit.FlatStrip(builder, a + dir * CityMetrics.JunctionReach + right, b - dir * CityMetrics.JunctionReach + right, 0.12f, MarkY, LineWhite);
@@ -257,11 +258,13 @@ public sealed partial class SceneryBuilder
         var builder = At(node + dir * (reach - 2f));
         if (crossing)
         {
-            for (var l = -CityMetrics.RoadHalfWidth + 0.6f; l < CityMetrics.RoadHalfWidth - 0.4f; l += 1.2f)
-            {
-                var p = node + right * (l + 0.3f);
-                MeshKit.FlatStrip(builder, p + dir * (reach - 3.6f), p + dir * (reach - 0.6f), 0.6f, MarkY, LineWhite);
-            }
+            // Bars 0.6 m wide every 1.2 m across the road, from 0.6 m inside one kerb: one striped quad across,
+            // each bar in the middle of its 1.2 m period.
+            var bars = 0;
+            for (var l = -CityMetrics.RoadHalfWidth + 0.6f; l < CityMetrics.RoadHalfWidth - 0.4f; l += 1.2f) bars++;
+            var mid = node + dir * (reach - 2.1f);
+            var from = mid + right * (-CityMetrics.RoadHalfWidth + 0.3f);
+            MeshKit.FlatStripes(builder, from, from + right * (bars * 1.2f), 3f, MarkY, bars, 0.5f, LineWhite);
         }
         if (stopLine)
         {
