@@ -62,15 +62,16 @@ public sealed class MeshBuilder
     /// its bottom edge) that the lit shader draws as <paramref name="storeys"/> horizontal bands: of each storey
     /// only the middle <paramref name="fill"/> fraction is drawn, in <paramref name="color"/> with every second
     /// storey a little lighter (unless not <paramref name="alternate"/>), and the rest shows what is behind. Rows of windows on a wall cost two triangles
-    /// instead of two a storey. The pattern is carried in the texture coordinates (see <see cref="BandedSurface"/>).
+    /// instead of two a storey. The pattern is carried in the texture coordinates (see <see cref="BandedSurface"/>);
+    /// <paramref name="firstBand"/> is the band coordinate at the bottom edge, which shifts the bands up or down.
     /// </summary>
-    public void AddBandedQuad(Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3, Vector3 normal, Color color, float storeys, float fill, bool alternate = true)
+    public void AddBandedQuad(Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3, Vector3 normal, Color color, float storeys, float fill, bool alternate = true, float firstBand = 0f)
     {
         var u = BandedSurface.Marker(fill, alternate);
-        var i0 = AddVertex(p0, normal, new Vector2(u, 0f), color);
-        var i1 = AddVertex(p1, normal, new Vector2(u, 0f), color);
-        var i2 = AddVertex(p2, normal, new Vector2(u, storeys), color);
-        var i3 = AddVertex(p3, normal, new Vector2(u, storeys), color);
+        var i0 = AddVertex(p0, normal, new Vector2(u, firstBand), color);
+        var i1 = AddVertex(p1, normal, new Vector2(u, firstBand), color);
+        var i2 = AddVertex(p2, normal, new Vector2(u, firstBand + storeys), color);
+        var i3 = AddVertex(p3, normal, new Vector2(u, firstBand + storeys), color);
         AddTriangle(i0, i1, i2);
         AddTriangle(i0, i2, i3);
     }

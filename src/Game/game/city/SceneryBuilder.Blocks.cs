@@ -282,13 +282,18 @@ public sealed partial class SceneryBuilder
             }
         }
         RoofBoxes(b, sMin, sMax, roofTop, ref rng);
-        if (rng.Chance(0.3f)) MeshKit.Cylinder(b, new Vector3((sMin.X + sMax.X) * 0.5f, roofTop, (sMin.Z + sMax.Z) * 0.5f), 0.15f, rng.Range(6f, 12f), 6, new Color(90, 90, 96));
+        // A mast: a square pole, its end too high and thin to be seen.
+        if (rng.Chance(0.3f))
+        {
+            var foot = new Vector3((sMin.X + sMax.X) * 0.5f, roofTop, (sMin.Z + sMax.Z) * 0.5f);
+            MeshKit.Prism(b, foot - new Vector3(0.13f, 0f, 0.13f), foot + new Vector3(0.13f, rng.Range(6f, 12f), 0.13f), new Color(90, 90, 96));
+        }
     }
 
     // Window rows on every face, the ground floor as shop windows. A grid of windows is drawn as layers rather than
-    // window by window: per floor one frame band and one glass band across the whole row, then one wall-coloured pier
-    // per gap between window columns over all floors in front of them. That gives the same rows of framed panes from
-    // about a tenth of the triangles (2 (2 floors + columns - 1) per face instead of 4 floors columns).
+    // window by window: frame bands and glass bands across the whole row (the upper floors' as one banded quad each),
+    // then one wall-coloured pier per gap between window columns over all floors in front of them. That gives the same
+    // rows of framed panes from 2 (4 + columns - 1) triangles a face instead of 4 floors columns.
     private void Windows(MeshBuilder b, Vector3 min, Vector3 max, int floors, float floorHeight, Color wall, Blank blank, ref CityRandom rng)
     {
         var glass = Tint(m_style.Glass, rng.Range(0.85f, 1.25f));
@@ -304,14 +309,24 @@ public sealed partial class SceneryBuilder
             var margin = (length - count * spacing) * 0.5f + (spacing - windowWidth) * 0.5f;
             var first = origin + along * margin + normal * 0.04f;
             var last = first + along * ((count - 1) * spacing + windowWidth);
-            float bottom = 0f, top = 0f;
-            for (var f = 0; f < floors; f++)
+            // The ground floor's taller shop windows.
+            var g0 = min.Y + 0.7f;
+            var g1 = g0 + floorHeight * 0.62f;
+            WallQuad(b, first, last, g0 - 0.08f, g1 + 0.08f, normal, frame);
+            WallQuad(b, first + along * 0.1f + normal * 0.01f, last - along * 0.1f + normal * 0.01f, g0, g1, normal, glass);
+            var bottom = g0 - 0.08f;
+            var top = g1 + 0.08f;
+            if (floors > 1)
             {
-                var y0 = min.Y + f * floorHeight + (f == 0 ? 0.7f : 0.9f);
-                var y1 = y0 + (f == 0 ? floorHeight * 0.62f : floorHeight * 0.48f);
-                WallQuad(b, first, last, y0 - 0.08f, y1 + 0.08f, normal, frame);
-                WallQuad(b, first + along * 0.1f + normal * 0.01f, last - along * 0.1f + normal * 0.01f, y0, y1, normal, glass);
-                if (f == 0) bottom = y0 - 0.08f;
+                // The upper floors: one quad for all frame bands and one for all glass bands, cut per storey by the
+                // lit shader. A storey's window runs from 0.9 m over its floor for 0.48 of its height; the band
+                // coordinate puts that window in the middle of a band period.
+                var window = floorHeight * 0.48f;
+                var y0 = min.Y + floorHeight + 0.9f;
+                var y1 = min.Y + (floors - 1) * floorHeight + 0.9f + window;
+                float Band(float y) => (y - (min.Y + 0.9f + window * 0.5f)) / floorHeight + 0.5f;
+                BandQuad(b, first, last, y0 - 0.08f, y1 + 0.08f, normal, frame, Band(y0 - 0.08f), Band(y1 + 0.08f), (window + 0.16f) / floorHeight);
+                BandQuad(b, first + along * 0.1f + normal * 0.01f, last - along * 0.1f + normal * 0.01f, y0, y1, normal, glass, Band(y0), Band(y1), window / floorHeight);
                 top = y1 + 0.08f;
             }
             // The piers: the wall between two window columns, over all floors.
@@ -384,6 +399,10 @@ public sealed partial class SceneryBuilder
     // An upright quad on a wall from p to q (left to right seen from outside) between heights y0 and y1.
     private static void WallQuad(MeshBuilder b, Vector3 p, Vector3 q, float y0, float y1, Vector3 normal, Color color) =>
         b.AddQuad(new Vector3(p.X, y0, p.Z), new Vector3(q.X, y0, q.Z), new Vector3(q.X, y1, q.Z), new Vector3(p.X, y1, p.Z), normal, color);
+
+    // An upright quad like WallQuad drawn as bands: band coordinate v0 at y0 and v1 at y1, fill of each period drawn.
+    private static void BandQuad(MeshBuilder b, Vector3 p, Vector3 q, float y0, float y1, Vector3 normal, Color color, float v0, float v1, float fill) =>
+        b.AddBandedQuad(new Vector3(p.X, y0, p.Z), new Vector3(q.X, y0, q.Z), new Vector3(q.X, y1, q.Z), new Vector3(p.X, y1, p.Z), normal, color, v1 - v0, fill, alternate: false, firstBand: v0);
 
     // The walls of a building left without windows or doors: those against its neighbours in a row, or the back
     // of a building on the city's edge that faces away from every street. One bit per face of Face(): +Z, +X, -Z, -X.
