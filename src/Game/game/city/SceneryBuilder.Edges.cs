@@ -309,6 +309,9 @@ public sealed partial class SceneryBuilder
     // ---------------------------------------------------------------- skyline
 
     // Plain blocks far beyond the edge, so the city seems to go on into the haze.
+    // How long a stretch of the skyline goes into one mesh.
+    private const float SkylineGroup = 90f;
+
     private void Skyline()
     {
         var rng = Random(991, 7);
@@ -329,7 +332,9 @@ public sealed partial class SceneryBuilder
             };
             var (dMin, dMax) = DepotRect();
             if (p.X > dMin.X - 30f && p.X < dMax.X + 30f && p.Z > dMin.Y - 30f && p.Z < dMax.Y + 30f) continue;
-            MeshKit.Box(m_far, p - new Vector3(size.X * 0.5f, 0f, size.Z * 0.5f), p + new Vector3(size.X * 0.5f, size.Y, size.Z * 0.5f), Tint(colour, rng.Range(0.9f, 1.08f)));
+            var key = (side, (int)MathF.Floor(along / SkylineGroup));
+            if (!m_skyline.TryGetValue(key, out var group)) m_skyline[key] = group = new MeshBuilder();
+            MeshKit.Box(group, p - new Vector3(size.X * 0.5f, 0f, size.Z * 0.5f), p + new Vector3(size.X * 0.5f, size.Y, size.Z * 0.5f), Tint(colour, rng.Range(0.9f, 1.08f)));
         }
     }
 }

@@ -30,6 +30,9 @@ public sealed partial class SceneryBuilder
     private readonly SortedDictionary<(int, int), MeshBuilder> m_kerbs = new();
     private readonly SortedDictionary<(int, int), MeshBuilder> m_details = new();
     private readonly MeshBuilder m_far = new();
+    // The skyline's boxes in groups along each side of the city, so those behind the camera or behind the city's
+    // own buildings are left out with their group.
+    private readonly SortedDictionary<(int, int), MeshBuilder> m_skyline = new();
     private readonly SceneryResult m_result;
     private readonly List<Vector3> m_reserved = [];
 
@@ -70,7 +73,9 @@ public sealed partial class SceneryBuilder
             if (builder.VertexCount > 0) m_result.Meshes.Add(($"City {key.Item1} {key.Item2}", builder.Mesh, 0f));
         foreach (var (key, builder) in m_details)
             if (builder.VertexCount > 0) m_result.Meshes.Add(($"City details {key.Item1} {key.Item2}", builder.Mesh, DetailDistance));
-        if (m_far.VertexCount > 0) m_result.Meshes.Add(("City skyline", m_far.Mesh, 0f));
+        if (m_far.VertexCount > 0) m_result.Meshes.Add(("City far field", m_far.Mesh, 0f));
+        foreach (var (key, builder) in m_skyline)
+            if (builder.VertexCount > 0) m_result.Meshes.Add(($"City skyline {key.Item1} {key.Item2}", builder.Mesh, 0f));
         foreach (var (_, builder) in m_kerbs)
             if (builder.VertexCount > 0) m_result.Kerbs.Add(builder.Mesh);
     }
