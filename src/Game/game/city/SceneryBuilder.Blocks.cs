@@ -292,8 +292,8 @@ public sealed partial class SceneryBuilder
 
     // Window rows on every face, the ground floor as shop windows. A grid of windows is drawn as layers rather than
     // window by window: frame bands and glass bands across the whole row (the upper floors' as one banded quad each),
-    // then one wall-coloured pier per gap between window columns over all floors in front of them. That gives the same
-    // rows of framed panes from 2 (4 + columns - 1) triangles a face instead of 4 floors columns.
+    // then the wall-coloured piers over the gaps between window columns, all of them one banded quad. That gives the
+    // same rows of framed panes from 10 triangles a face instead of 4 floors columns.
     private void Windows(MeshBuilder b, Vector3 min, Vector3 max, int floors, float floorHeight, Color wall, Blank blank, ref CityRandom rng)
     {
         var glass = Tint(m_style.Glass, rng.Range(0.85f, 1.25f));
@@ -329,12 +329,14 @@ public sealed partial class SceneryBuilder
                 BandQuad(b, first + along * 0.1f + normal * 0.01f, last - along * 0.1f + normal * 0.01f, y0, y1, normal, glass, Band(y0), Band(y1), window / floorHeight);
                 top = y1 + 0.08f;
             }
-            // The piers: the wall between two window columns, over all floors.
-            for (var i = 0; i + 1 < count; i++)
+            // The piers: the wall between two window columns, over all floors; one quad whose bands run across
+            // the face, a pier in the middle of each period of one window spacing from mid-window to mid-window.
+            if (count > 1)
             {
-                var p = first + along * (i * spacing + windowWidth) + normal * 0.02f;
-                var q = first + along * ((i + 1) * spacing) + normal * 0.02f;
-                WallQuad(b, p, q, bottom, top, normal, wall);
+                var p = first + along * (windowWidth * 0.5f) + normal * 0.02f;
+                var q = p + along * ((count - 1) * spacing);
+                b.AddBandedQuad(new Vector3(p.X, top, p.Z), new Vector3(p.X, bottom, p.Z), new Vector3(q.X, bottom, q.Z), new Vector3(q.X, top, q.Z),
+                    normal, wall, count - 1, (spacing - windowWidth) / spacing, alternate: false);
             }
         }
     }
