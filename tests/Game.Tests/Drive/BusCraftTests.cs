@@ -9,26 +9,44 @@ namespace TesselGame.Tests.Drive;
 [Collection(DriveCollection.Name)]
 public sealed class BusCraftTests
 {
-    [Fact]
-    public void The_doors_open_when_a_stop_holds_the_bus_and_close_inside_the_hold()
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void The_doors_open_when_a_stop_holds_the_bus_and_close_inside_the_hold(int number)
     {
         using var rig = new DriveRig();
         rig.Ground();
-        var bus = rig.Bus();
+        var bus = rig.Bus(number);
         var doors = bus.GetComponent<BusDoors>()!;
+        var side = bus.GetComponent<BusModel>()!.Width * 0.5f;
         rig.Seconds(1f);
         Assert.False(doors.IsOpen);
+        Assert.All(Leaves(bus), leaf => Assert.InRange(leaf.Position.X, side, side + 0.15f));
 
         // A stop holds the bus for 10 s by turning its body kinematic.
         bus.Body!.IsKinematic = true;
         rig.Seconds(1f);
         Assert.True(doors.IsOpen);
         Assert.Equal(1f, doors.Openness);
+        // Open leaves stand out across the pavement (seen from behind the bus), and the doorway is lit.
+        Assert.NotEmpty(Leaves(bus));
+        Assert.All(Leaves(bus), leaf =>
+        {
+            Assert.True(leaf.Position.X > side + 0.25f, $"leaf at x {leaf.Position.X}");
+            Assert.NotNull(leaf.Owner.GetComponent<Cobble.Rendering.MeshRenderer>()!.Mesh);
+            // Its face turned towards the back of the bus, not lying along the side.
+            Assert.True(MathF.Abs(Vector3.Transform(Vector3.UnitZ, leaf.Rotation).X) > 0.9f);
+        });
+        Assert.All(Doorways(bus), d => Assert.True(d.ActiveInHierarchy));
         rig.Seconds(doors.CloseAfter - 1f + 0.1f);
         Assert.False(doors.IsOpen);
         Assert.True(doors.CloseAfter + doors.MoveSeconds < 10f, "shut before the stop lets the bus go");
         rig.Seconds(1f);
         Assert.Equal(0f, doors.Openness);
+        Assert.All(Leaves(bus), leaf => Assert.InRange(leaf.Position.X, side, side + 0.15f));
+        Assert.All(Doorways(bus), d => Assert.False(d.ActiveInHierarchy));
         Assert.True(bus.Body.IsKinematic, "the hold itself is the stop's");
 
         bus.Body.IsKinematic = false;
@@ -182,6 +200,17 @@ public sealed class BusCraftTests
         {
             Directory.Delete(folder, recursive: true);
         }
+    }
+
+    private static List<Cobble.Transform> Leaves(BusController bus) => Children(bus, "Door Leaf");
+
+    private static List<Cobble.SceneObject> Doorways(BusController bus) => [.. Children(bus, "Doorway").Select(t => t.Owner)];
+
+    private static List<Cobble.Transform> Children(BusController bus, string name)
+    {
+        var found = new List<Cobble.Transform>();
+        foreach (var child in bus.Transform.Children) if (child.Owner.Name == name) found.Add(child);
+        return found;
     }
 
     private static void Tap(FormRig rig, Key key)
