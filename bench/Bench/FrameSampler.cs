@@ -11,6 +11,8 @@ internal sealed class FrameSampler(int capacity)
         if (_count < _values.Length) _values[_count++] = v;
     }
 
+    public ReadOnlySpan<double> Values => _values.AsSpan(0, _count);
+
     public double Median => Percentile(0.5);
     public double P99 => Percentile(0.99);
     public double Mean => _count == 0 ? 0 : _values.Take(_count).Average();

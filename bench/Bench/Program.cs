@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Text.Json;
 using Cobble.Bench;
 using Cobble.Bench.Game;
-using Cobble.Bench.Replay;
 using Cobble.Logging;
 
 // One run measures everything and prints one table (Markdown) and writes JSON; --soak-minutes runs the soak instead.
@@ -47,9 +46,11 @@ if (a.Has("--mix"))
 
 if (a.Has("--alloc-types"))
 {
-    // Plays the level headless a few times and names the types its steady frames allocate.
+    // Plays the level headless a few times and names the sites (component type and hook, or engine stage) and
+    // the types its steady frames allocate.
     using var listener = new AllocationTypes();
     using var rig = new GameRig(null, assets);
+    var tracker = new Cobble.AllocationTracker();
     var which = a.Int("--level", TesselGame.GameContent.LevelCount);
     for (var round = 0; round < a.Int("--rounds", 4); round++)
     {
@@ -57,13 +58,16 @@ if (a.Has("--alloc-types"))
         for (var f = 0; !rig.Finished; f++)
         {
             listener.Counting = f > HeadlessRun.SettleFrames;
+            rig.Engine.Allocations = f > HeadlessRun.SettleFrames ? tracker : null;
             var before = GC.GetAllocatedBytesForCurrentThread();
             rig.Frame();
             var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-            if (round == 0 && listener.Counting && bytes > 0) Console.WriteLine($"  frame {f} at {rig.Engine.Time.GameTime:0.00} s: {bytes} B");
+            if (round == 0 && listener.Counting && bytes > 0 && a.Has("--frames-list")) Console.WriteLine($"  frame {f} at {rig.Engine.Time.GameTime:0.00} s: {bytes} B");
         }
         listener.Counting = false;
+        rig.Engine.Allocations = null;
     }
+    foreach (var (site, bytes, times) in tracker.Top(30)) Console.WriteLine($"{bytes,9} B in {times,5} frames: {site}");
     foreach (var (type, samples) in listener.Top(20)) Console.WriteLine($"{samples,5} x {type}");
     return 0;
 }
@@ -81,6 +85,26 @@ if (a.Has("--reload-window"))
         using var self = System.Diagnostics.Process.GetCurrentProcess();
         Console.WriteLine($"load {i,3}: working set {Environment.WorkingSet / 1048576.0,6:0} MB, managed {GC.GetTotalMemory(true) / 1048576.0,5:0.0} MB");
     }
+    return 0;
+}
+
+if (a.Has("--frames-only"))
+{
+    // Only the window frame run of one level, without and with MSAA (quick to repeat while working on drawing).
+    var which = a.Int("--level", 15);
+    var t = new Table();
+    foreach (var msaa in new[] { 0, 4 })
+    {
+        var run = LevelFrameRun.Run(which, a.Int("--width", 1280), a.Int("--height", 720), msaa, a.Int("--warmup", 200), a.Int("--frames", 600), assets,
+            a.Has("--list-drawn") && msaa == 0 ? Console.Out : null);
+        var cf = run.Culling;
+        t.Add($"Level {which} frame, {(msaa == 0 ? "no MSAA" : "4x MSAA")}", $"{Table.Ms(run.Total.Median)} ({1000 / run.Total.Median:0} fps)", $"p99 {Table.Ms(run.Total.P99)}; render {Table.Ms(run.Render.Median)}; {run.BytesPerFrame:0.0} B a frame");
+        foreach (var (site, bytes, times) in run.AllocatingSites) t.Add("  allocates", $"{bytes} B in {times} frames", site);
+        t.Add("  raw, same frames, interleaved", Table.Ms(run.Raw.Median), $"engine / raw {run.Total.Median / run.Raw.Median:0.00}x");
+        t.Add("  renderers: all / in view / in reach / not tiny / drawn", $"{cf.Renderers:0} / {cf.AfterView:0} / {cf.AfterDistance:0} / {cf.AfterSize:0} / {cf.Drawn:0}", $"{cf.LowDetail:0} low detail; {cf.OccluderFaces:0} occluder faces");
+        t.Add("  triangles: all / in view / in reach / not tiny / not hidden / sent", $"{cf.Triangles / 1000:0.0}k / {cf.TrianglesAfterView / 1000:0.0}k / {cf.TrianglesAfterDistance / 1000:0.0}k / {cf.TrianglesAfterSize / 1000:0.0}k / {cf.TrianglesAfterOcclusion / 1000:0.0}k / {cf.TrianglesSent / 1000:0.0}k", "");
+    }
+    t.Print(Console.Out);
     return 0;
 }
 
@@ -118,17 +142,21 @@ Console.WriteLine($"level {level}: {dense?.Triangles} triangles in {dense?.Rende
 var boxes = a.Int("--boxes", 1000);
 if (boxes > 0)
 {
+    // Like with like: the engine's renderer per box against the raw loop's draw call per box; the merged grid beside.
+    // The engine's window opens first: the raw loop's own first window in a process did not get a display.
+    var separateBoxes = EngineLoop.Run(boxes, merged: false, width, height, 120, 600);
     var rawBoxes = RawRaylibLoop.Run(boxes, width, height, 120, 600);
     var mergedBoxes = EngineLoop.Run(boxes, merged: true, width, height, 120, 600);
-    table.Add($"{boxes} boxes merged, engine", Table.Ms(mergedBoxes.Total.Median), $"{mergedBoxes.DrawCalls} draws; raw one call per box {Table.Ms(rawBoxes.Median)}");
-    report["boxes"] = new { boxes, raw = Stats(rawBoxes), merged = Stats(mergedBoxes.Total), mergedBoxes.DrawCalls };
+    table.Add($"{boxes} boxes, engine, one renderer per box", Table.Ms(separateBoxes.Total.Median), $"{separateBoxes.DrawCalls} draws; raw loop, one call per box: {Table.Ms(rawBoxes.Median)} ({separateBoxes.Total.Median / rawBoxes.Median:0.00}x); engine with the boxes merged: {Table.Ms(mergedBoxes.Total.Median)} in {mergedBoxes.DrawCalls} draws");
+    report["boxes"] = new { boxes, raw = Stats(rawBoxes), separate = Stats(separateBoxes.Total), merged = Stats(mergedBoxes.Total), mergedBoxes.DrawCalls };
 }
 
 // 2. Its frame time in a window, autopilot driving, against the raw loop drawing the recorded frames.
+var chart = new List<FrameChart.Series>();
 foreach (var msaa in new[] { 0, 4 })
 {
     var run = LevelFrameRun.Run(level, width, height, msaa, warmup, frames, assets);
-    var raw = RawReplayLoop.Run(run.Recording, width, height, msaa, warmup);
+    var raw = (Frames: run.Raw, Triangles: (long)run.RawTriangles);
     var fpsTarget = msaa == 0 ? 120 : 60;
     var label = msaa == 0 ? "no MSAA" : "4x MSAA";
     var ratio = run.Total.Median / raw.Frames.Median;
@@ -136,32 +164,45 @@ foreach (var msaa in new[] { 0, 4 })
     table.Add("  update", Table.Ms(run.Update.Median), $"p99 {Table.Ms(run.Update.P99)}");
     table.Add("  physics", Table.Ms(run.Physics.Median), $"p99 {Table.Ms(run.Physics.P99)}");
     table.Add("  render (incl. swap)", Table.Ms(run.Render.Median), $"p99 {Table.Ms(run.Render.P99)}; {run.DrawCalls:0} draws, {raw.Triangles / 1000.0:0}k triangles, {run.Culled:0} culled");
-    table.Add("  raw Raylib-cs, same frames", Table.Ms(raw.Frames.Median), $"p99 {Table.Ms(raw.Frames.P99)}");
+    var cf = run.Culling;
+    table.Add("  renderers: all / in view / in reach / not tiny / drawn", $"{cf.Renderers:0} / {cf.AfterView:0} / {cf.AfterDistance:0} / {cf.AfterSize:0} / {cf.Drawn:0}", $"{cf.LowDetail:0} of them low detail; {cf.OccluderFaces:0} occluder faces");
+    table.Add("  triangles: all / in view / in reach / not tiny / not hidden / sent", $"{cf.Triangles / 1000:0.0}k / {cf.TrianglesAfterView / 1000:0.0}k / {cf.TrianglesAfterDistance / 1000:0.0}k / {cf.TrianglesAfterSize / 1000:0.0}k / {cf.TrianglesAfterOcclusion / 1000:0.0}k / {cf.TrianglesSent / 1000:0.0}k", "sent: after the low-detail swap");
+    table.Add("  raw Raylib-cs, same frames", Table.Ms(raw.Frames.Median), $"p99 {Table.Ms(raw.Frames.P99)}; drawn right after each engine frame in the same window");
     table.Add("  engine / raw", ratio.ToString("0.00x", inv), "", "<= 1.10x", ratio <= 1.10);
     report[$"frame_msaa{msaa}"] = new
     {
         level, msaa, engine = Stats(run.Total), update = Stats(run.Update), physics = Stats(run.Physics), render = Stats(run.Render), raw = Stats(raw.Frames),
-        ratio, run.DrawCalls, run.Culled, raw.Triangles, run.BytesPerFrame, run.AllocatingFrames, run.LoadMs, run.Restarts, recordingOverflowed = run.Recording.Overflowed,
+        ratio, run.DrawCalls, run.Culled, raw.Triangles, culling = run.Culling, run.BytesPerFrame, run.AllocatingFrames, run.LoadMs, run.Restarts, recordingOverflowed = run.Recording.Overflowed,
     };
+    chart.Add(new FrameChart.Series(label, msaa == 0 ? "#2f7fd1" : "#e07b39", [.. run.TrianglesByFrame.Values], [.. run.Total.Values]));
     if (msaa == 0)
     {
-        table.Add($"Level {level} bytes allocated per frame (window)", run.BytesPerFrame.ToString("0", inv), $"while the autopilot drives; {run.AllocatingFrames} of {frames} frames allocate", "0", run.BytesPerFrame < 1);
+        table.Add($"Level {level} bytes allocated per frame (window)", run.BytesPerFrame.ToString("0.0", inv), $"while the autopilot drives; {run.AllocatingFrames} of {frames} frames allocate{Sites(run.AllocatingSites)}", "0", run.BytesPerFrame == 0);
         table.Add($"Level {level} load in a window", Table.Ms(run.LoadMs), "to the end of the first frame, with the mesh uploads");
     }
 }
+
+var chartPath = a.String("--chart") ?? Path.Combine("bench", "results", "frame-vs-triangles.svg");
+FrameChart.Write(chartPath, $"Level {level}, {width}x{height}, software GL: frame time against triangles sent", chart);
+Console.WriteLine($"written: {Path.GetFullPath(chartPath)}");
 
 // 3. Headless simulation speed and load time.
 var sim = HeadlessRun.Run(level, assets, loads: 5);
 report["headless"] = new { level, sim.GameSeconds, sim.WallSeconds, sim.TimesRealTime, sim.Frames, frame = Stats(sim.Total), update = Stats(sim.Update), physics = Stats(sim.Physics), sim.BytesPerFrame, sim.AllocatingFrames, sim.MostBytesInAFrame, sim.Outcome, sim.ColdLoadMs, sim.WarmLoadMs, sim.FirstPlayTimesRealTime };
 table.Add($"Level {level} headless simulation", $"{sim.TimesRealTime:0}x real time", $"second play: {sim.GameSeconds:0} s of game in {sim.WallSeconds:0.00} s ({sim.Outcome}); first play {sim.FirstPlayTimesRealTime:0}x; frame {Table.Ms(sim.Total.Median)}, physics {Table.Ms(sim.Physics.Median)}", ">= 100x", sim.TimesRealTime >= 100);
-table.Add($"Level {level} bytes allocated per frame (headless)", sim.BytesPerFrame.ToString("0.0", inv), $"{sim.AllocatingFrames} of {sim.Frames - HeadlessRun.SettleFrames} frames allocate, at most {sim.MostBytesInAFrame} B", "0", sim.BytesPerFrame < 1);
-table.Add($"Level {level} load, headless", Table.Ms(sim.WarmLoadMs), $"to the end of its first frame, median of 5; its first load in the process {Table.Ms(dense?.FirstLoadMs ?? sim.ColdLoadMs)}", "< 300 ms", sim.WarmLoadMs < 300);
+table.Add($"Level {level} bytes allocated per frame (headless)", sim.BytesPerFrame.ToString("0.0", inv), $"{sim.AllocatingFrames} of {sim.Frames - HeadlessRun.SettleFrames} frames allocate, at most {sim.MostBytesInAFrame} B{Sites(sim.AllocatingSites)}", "0", sim.BytesPerFrame == 0);
+table.Add($"Level {level} load, headless, in this process", Table.Ms(sim.WarmLoadMs), $"to the end of its first frame, median of 5 later loads; its first load in the process {Table.Ms(dense?.FirstLoadMs ?? sim.ColdLoadMs)}");
+
+// 4. The real command, each level in a fresh process: headless autopilot speed, and the first level's first frame.
+var beside = Path.Combine(AppContext.BaseDirectory, "BusCity.dll");
+var commandLevels = a.Levels("--command-levels", [.. Enumerable.Range(1, 15)]);
+AddCommandRows("build (dotnet BusCity.dll)", beside);
 
 // 5. Start-up of the real game, as built beside this runner and published with and without ReadyToRun.
 var runs = a.Int("--startup-runs", 5);
-var beside = StartupProbe.Run(Path.Combine(AppContext.BaseDirectory, "BusCity.dll"), headless: false, runs);
-AddStartup("start-up, build (dotnet BusCity.dll)", beside);
-report["startup_build"] = beside;
+var besideStartup = StartupProbe.Run(beside, headless: false, runs);
+AddStartup("start-up, build (dotnet BusCity.dll)", besideStartup);
+report["startup_build"] = besideStartup;
 if (!a.Has("--no-publish"))
 {
     var pubRoot = Path.Combine(Path.GetTempPath(), "bench-publish-" + Environment.ProcessId);
@@ -171,6 +212,7 @@ if (!a.Has("--no-publish"))
         var s = exe == null ? null : StartupProbe.Run(exe, headless: false, runs);
         AddStartup($"start-up, published{(r2r ? ", ReadyToRun" : "")}", s);
         report[r2r ? "startup_published_r2r" : "startup_published"] = s;
+        if (r2r && exe != null) AddCommandRows("published, ReadyToRun", exe);
     }
     try { Directory.Delete(pubRoot, true); } catch (IOException) { }
 }
@@ -190,6 +232,36 @@ return 0;
 
 void AddStartup(string name, StartupProbe.Result? s) =>
     table.Add(name, s == null ? "(did not reach the menu)" : $"{s.OverheadMs:0} ms", s == null ? "" : $"menu at {s.ToMenuMs:0} ms minus {s.FixedWaitsMs:0} ms of splash and notice", "< 800 ms", s?.OverheadMs < 800);
+
+// One row per executable for the headless autopilot of every level, and one for the first level's first frame in a window.
+void AddCommandRows(string name, string exe)
+{
+    var results = new List<CommandProbe.HeadlessLevel>();
+    foreach (var n in commandLevels)
+        if (CommandProbe.Headless(exe, n) is { } r) results.Add(r);
+    report[$"command_headless_{name}"] = results;
+    if (results.Count == 0)
+    {
+        table.Add($"headless autopilot, every level, {name}", "(did not run)", "", ">= 100x", false);
+        return;
+    }
+    var slowest = results.MinBy(r => r.TimesRealTime)!;
+    var missing = commandLevels.Length - results.Count;
+    table.Add($"headless autopilot, every level, {name}", $"{slowest.TimesRealTime:0}x (Level {slowest.Level}) .. {results.Max(r => r.TimesRealTime):0}x",
+        $"`--headless --level N --autopilot`, each in a fresh process, from the level's first frame to its end; all: {string.Join(" ", results.Select(r => $"{r.Level}:{r.TimesRealTime:0}"))}{(missing > 0 ? $"; {missing} did not report" : "")}",
+        ">= 100x", missing == 0 && slowest.TimesRealTime >= 100);
+    var firsts = new List<double>();
+    for (var i = 0; i < 3; i++)
+        if (CommandProbe.FirstLevelInWindow(exe, level) is { } ms) firsts.Add(ms);
+    firsts.Sort();
+    report[$"command_first_frame_{name}"] = firsts;
+    table.Add($"first level of a process to its first frame, window, {name}", firsts.Count == 0 ? "-" : Table.Ms(firsts[firsts.Count / 2]),
+        $"`--level {level}`, from the start of its load to the end of its first drawn frame, median of {firsts.Count} fresh processes ({string.Join(", ", firsts.Select(f => f.ToString("0", inv)))})",
+        "< 300 ms", firsts.Count > 0 && firsts[firsts.Count / 2] < 300);
+}
+
+static string Sites(IReadOnlyList<(string Site, long Bytes, int Times)> sites) =>
+    sites.Count == 0 ? "" : "; by site: " + string.Join(", ", sites.Select(s => $"{s.Site} {s.Bytes} B in {s.Times} frames"));
 
 static object Stats(FrameSampler s) => new { median = s.Median, p99 = s.P99, mean = s.Mean };
 

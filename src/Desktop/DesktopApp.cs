@@ -93,6 +93,7 @@ public static class DesktopApp
             Store = store,
             Host = host,
         });
+        engine.Rendering.SkipWorldWhenHeadless = options.Headless;
         // The game's one engine: when the menu mutes its engine channel, the whole process's log follows.
         Log.ProcessScope = engine.LogScope;
         if (host != null)
@@ -112,6 +113,15 @@ public static class DesktopApp
         var first = options.Level is { } level
             ? string.Format(System.Globalization.CultureInfo.InvariantCulture, "Level {0}", level)
             : options.Scene ?? engine.Scenes.GetNameByBuildIndex(0);
+        // How long the first scene takes from the start of its load to the end of its first drawn frame (the bench reads this line).
+        var loadWatch = System.Diagnostics.Stopwatch.StartNew();
+        void FirstFrameDrawn()
+        {
+            engine.AfterDraw -= FirstFrameDrawn;
+            Log.Info(LogChannel.App, string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"first scene '{first}': first frame {loadWatch.Elapsed.TotalMilliseconds:0} ms after its load began"));
+        }
+        engine.AfterDraw += FirstFrameDrawn;
         if (first == null || engine.Scenes.LoadImmediately(first) == null)
         {
             Log.Error(LogChannel.App, $"the first scene '{first ?? "(build list empty)"}' could not be loaded");
@@ -126,7 +136,13 @@ public static class DesktopApp
         var shortcuts = new WindowShortcuts(engine, WindowShortcuts.DefaultScreenshotFolder(AppName))
         {
             FullscreenChanged = on => display.Fullscreen = on,
+            FrameRateToggled = () =>
+            {
+                display.ShowFrameRate = !display.ShowFrameRate;
+                display.Save();
+            },
         };
+        if (!options.Headless) new FrameRateOverlay(engine, () => display.ShowFrameRate).Install();
         if (options.Autopilot)
         {
             var code = RunAutopilot(engine, options, fastClock);
@@ -229,6 +245,7 @@ public static class DesktopApp
     {
         engine.Store?.SetInt(TesselGame.GamePrefs.MyLevel, options.Level ?? 1);
         var session = engine.CreateObject("Autopilot Session").AddComponent<TesselGame.AutopilotSession>();
+        if (options.NoviceDriver) session.Skill = TesselGame.DriverSkill.Novice;
         var shots = new Queue<ScreenshotRequest>(options.Screenshots.OrderBy(s => s.AtSeconds));
         // In a window the run stays up a little after the end, so the watcher sees the level's own
         // complete or game-over dialog; headless runs end at once.
@@ -246,7 +263,14 @@ public static class DesktopApp
         }
         if (fastClock != null)
         {
+            // Game time over wall time from the level's first frame to its end (the load is timed on its own).
+            var startGame = engine.Time.GameTime;
+            var wall = System.Diagnostics.Stopwatch.StartNew();
             while (KeepGoing() && !engine.QuitRequested) engine.StepFrame(engine.Time.PhysicsStep);
+            var played = engine.Time.GameTime - startGame;
+            var speed = played / Math.Max(1e-6, wall.Elapsed.TotalSeconds);
+            Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"autopilot: {speed:0}x real time ({played:0.0} s of game in {wall.Elapsed.TotalSeconds:0.000} s)"));
         }
         else
         {

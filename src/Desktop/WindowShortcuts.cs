@@ -7,7 +7,8 @@ namespace BusCity.Desktop;
 
 /// <summary>
 /// Keys every desktop window answers, whatever scene runs: F11 and Alt+Enter toggle full screen (the window comes
-/// back at the size it had), F12 saves a screenshot into the game's data folder (screenshots/).
+/// back at the size it had), F12 saves a screenshot into the game's data folder (screenshots/), F3 shows or hides
+/// the frame-rate display.
 /// </summary>
 public sealed class WindowShortcuts
 {
@@ -30,6 +31,9 @@ public sealed class WindowShortcuts
     /// <summary>Told the new state after each toggle, so the stored options show what the window does.</summary>
     public Action<bool>? FullscreenChanged { get; init; }
 
+    /// <summary>Called when F3 is pressed (the owner flips the frame-rate display option).</summary>
+    public Action? FrameRateToggled { get; init; }
+
     /// <summary>Last file F12 asked for, or null.</summary>
     public string? LastScreenshot { get; private set; }
 
@@ -40,6 +44,7 @@ public sealed class WindowShortcuts
         var alt = input.GetKey(Key.LeftAlt) || input.GetKey(Key.RightAlt);
         if (input.GetKeyPressed(Key.F11) || (alt && input.GetKeyPressed(Key.Enter))) ToggleFullscreen();
         if (input.GetKeyPressed(Key.F12)) TakeScreenshot(CalendarClock.LocalNow.DateTime);
+        if (input.GetKeyPressed(Key.F3)) FrameRateToggled?.Invoke();
     }
 
     public void ToggleFullscreen()

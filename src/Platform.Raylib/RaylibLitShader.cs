@@ -64,7 +64,17 @@ internal sealed unsafe class RaylibLitShader : IDisposable
 
         void main()
         {
-            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            // u <= -1 marks bands drawn per pixel (rows of windows): -1 - u of each period in v is drawn,
+            // every second period a little lighter, the rest discarded so the wall behind shows.
+            vec4 pattern;
+            if (fragTexCoord.x <= -1.0)
+            {
+                float fill = -fragTexCoord.x - 1.0;
+                if (abs(fract(fragTexCoord.y) - 0.5) > fill * 0.5) discard;
+                pattern = vec4(vec3(mod(floor(fragTexCoord.y), 2.0) >= 1.0 ? 1.08 : 1.0), 1.0);
+            }
+            else pattern = texture(texture0, fragTexCoord);
+            vec4 base = min(pattern * colDiffuse * fragColor, vec4(1.0));
             vec3 n = normalize(fragNormal);
             float lambert = max(dot(n, -lightDirection), 0.0);
             float up = n.y * 0.5 + 0.5;

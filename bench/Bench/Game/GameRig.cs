@@ -39,6 +39,7 @@ internal sealed class GameRig : IDisposable
             Input = new NullInputDevice(),
             Store = new KeyValueStore(Path.Combine(_folder, KeyValueStore.DefaultFileName)),
         });
+        Engine.Rendering.SkipWorldWhenHeadless = Headless;
         SceneFiles.Install(Engine);
     }
 

@@ -14,7 +14,8 @@ internal static class HeadlessRun
     public const int SettleFrames = 200;
 
     public sealed record Result(double GameSeconds, double WallSeconds, double TimesRealTime, int Frames, FrameSampler Total, FrameSampler Update, FrameSampler Physics,
-        double BytesPerFrame, int AllocatingFrames, long MostBytesInAFrame, string Outcome, double ColdLoadMs, double WarmLoadMs, double FirstPlayTimesRealTime);
+        double BytesPerFrame, int AllocatingFrames, long MostBytesInAFrame, string Outcome, double ColdLoadMs, double WarmLoadMs, double FirstPlayTimesRealTime,
+        IReadOnlyList<(string Site, long Bytes, int Times)> AllocatingSites);
 
     public static Result Run(int level, string? assets, int loads)
     {
@@ -37,10 +38,13 @@ internal static class HeadlessRun
         long allocated = 0, most = 0;
         var frames = 0;
         var allocating = 0;
+        // Names what allocates (component hook or engine stage); its own cost is a few microseconds a frame.
+        var tracker = new Cobble.AllocationTracker();
         var startGame = rig.Engine.Time.GameTime;
         var clock = Stopwatch.StartNew();
         while (!rig.Finished && frames < capacity)
         {
+            rig.Engine.Allocations = frames >= SettleFrames ? tracker : null;
             var before = GC.GetAllocatedBytesForCurrentThread();
             rig.Frame();
             var after = GC.GetAllocatedBytesForCurrentThread();
@@ -57,6 +61,6 @@ internal static class HeadlessRun
         var wall = clock.Elapsed.TotalSeconds;
         var game = rig.Engine.Time.GameTime - startGame;
         var outcome = rig.Session?.ExitCode switch { 0 => "complete", 1 => "game over", 2 => "no route", 3 => "time limit", _ => "stopped" };
-        return new Result(game, wall, game / wall, frames, total, update, physics, allocated / (double)Math.Max(1, frames - SettleFrames), allocating, most, outcome, cold, warm.Median, firstPlay);
+        return new Result(game, wall, game / wall, frames, total, update, physics, allocated / (double)Math.Max(1, frames - SettleFrames), allocating, most, outcome, cold, warm.Median, firstPlay, tracker.Top(5));
     }
 }

@@ -43,6 +43,16 @@ internal sealed class RecordingGraphicsDevice(IGraphicsDevice inner, int capacit
 
     private bool Keep => Recording && !_overflow;
 
+    /// <summary>Forgets the recorded frames (the uploaded resources stay), for recording one frame at a time.</summary>
+    public void Reset()
+    {
+        _count = 0;
+        _textCount = 0;
+        _overflow = false;
+        _views.Clear();
+        _frameStarts.Clear();
+    }
+
     private void Add(in DrawCommand c)
     {
         if (_count == _commands.Length)

@@ -67,11 +67,17 @@ public static class DesktopCommandLine
         };
         var mixWav = new Option<string?>("--mix-wav") { Description = "With --headless: mix the game's sound as a sound card would play it and write it to FILE.wav at exit (at most 10 minutes).", HelpName = "FILE.wav" };
         var autopilot = new Option<bool>("--autopilot") { Description = "With --level: the autopilot drives the level; the exit code tells how it ended (see Exit codes). With --headless it runs on a fast fixed clock." };
+        var driver = new Option<string>("--driver")
+        {
+            Description = "With --autopilot: who drives, the sure driver (expert, the default) or a first-time player at a keyboard (novice).",
+            HelpName = "expert|novice",
+            DefaultValueFactory = _ => "expert",
+        };
 
         var root = new RootCommand(Description + "\n\nExit codes: " + TesselGame.GameExitCodes.Table() + ".")
         {
             windowed, fullscreen, size, headless, runFor, shots, msaa, noVsync, scene,
-            appType, adSdkFirst, moreGames, language, noHost, unattended, miniGame, switchServer, resourceMode, level, bus, autopilot, mixWav,
+            appType, adSdkFirst, moreGames, language, noHost, unattended, miniGame, switchServer, resourceMode, level, bus, autopilot, driver, mixWav,
         };
         root.Validators.Add(r =>
         {
@@ -83,6 +89,11 @@ public static class DesktopCommandLine
                 if (!TryParseShot(shot, out _)) r.AddError($"--screenshot-at '{shot}' is not SECONDS=FILE.png");
             if (r.GetResult(bus) != null && r.GetResult(level) == null) r.AddError("--bus needs --level N");
             if (r.GetValue(autopilot) && r.GetResult(level) == null) r.AddError("--autopilot needs --level N");
+            if (r.GetResult(driver) is { Implicit: false })
+            {
+                if (r.GetValue(driver) is not ("expert" or "novice")) r.AddError($"--driver takes expert or novice, not '{r.GetValue(driver)}'");
+                else if (!r.GetValue(autopilot)) r.AddError("--driver needs --autopilot");
+            }
             if (r.GetValue(mixWav) != null && !r.GetValue(headless)) r.AddError("--mix-wav needs --headless (a window plays the sound on the sound card)");
             if (r.GetResult(level) != null && r.GetValue(scene) != null) r.AddError("--level and --scene exclude each other");
             if (r.GetValue(noHost) && (r.GetResult(appType) != null || r.GetValue(adSdkFirst) || r.GetValue(moreGames) || r.GetResult(language) != null || r.GetValue(unattended)))
@@ -114,6 +125,7 @@ public static class DesktopCommandLine
                 Level = r.GetValue(level),
                 Bus = r.GetValue(bus),
                 Autopilot = r.GetValue(autopilot),
+                NoviceDriver = r.GetValue(driver) == "novice",
                 MixWav = r.GetValue(mixWav),
                 Host = new HostOverrides
                 {

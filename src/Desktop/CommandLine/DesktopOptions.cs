@@ -28,6 +28,10 @@ public sealed record DesktopOptions
     public int? Bus { get; init; }
     /// <summary>The autopilot drives <see cref="Level"/> and the exit code tells how it ended.</summary>
     public bool Autopilot { get; init; }
+
+    /// <summary>With <see cref="Autopilot"/>: a first-time player drives instead of the sure driver.</summary>
+    public bool NoviceDriver { get; init; }
+
     /// <summary>Headless: the WAV file that the offline mix of the run is written to at exit; null records nothing.</summary>
     public string? MixWav { get; init; }
     /// <summary>The desktop host's options, laid over its settings file.</summary>

@@ -82,11 +82,18 @@ public sealed partial class Engine
         Time.GameTime += dt;
         Time.FrameCount++;
 
+        // With a tracker set, each stage's bytes are noted (component hooks are noted one by one inside the walks).
+        var a = Allocations;
+        var m = a == null ? 0 : AllocationTracker.Mark();
         RunPosted();
+        if (a != null) m = a.Note(m, null, "engine: posted work");
         Host.DeliverMessages();
+        if (a != null) m = a.Note(m, null, "engine: host messages");
         Input.BeginFrame(realStep);
         UI.ProcessInput();
+        if (a != null) m = a.Note(m, null, "engine: input and UI input");
         RunFirstFrames();
+        if (a != null) m = a.Note(m, null, "engine: first frames");
 
         var physicsStart = System.Diagnostics.Stopwatch.GetTimestamp();
         var dropped = RunPhysicsSteps(dt);
@@ -94,13 +101,21 @@ public sealed partial class Engine
         if (_droppedSinceWarning > 0) WarnDroppedSteps();
         var physicsMs = System.Diagnostics.Stopwatch.GetElapsedTime(physicsStart).TotalMilliseconds;
 
+        if (a != null) m = AllocationTracker.Mark();
         RunFirstFrames();
+        if (a != null) m = a.Note(m, null, "engine: first frames");
         WalkFrame(_frameList, ComponentHooks.Frame);
+        if (a != null) m = AllocationTracker.Mark();
         Scheduler.Run(this);
+        if (a != null) m = a.Note(m, null, "engine: scheduled calls");
         Routines.RunFrame();
+        if (a != null) m = a.Note(m, null, "engine: routines");
         WalkFrame(_lateList, ComponentHooks.LateFrame);
+        if (a != null) m = AllocationTracker.Mark();
         UI.LateUpdate();
+        if (a != null) m = a.Note(m, null, "engine: UI");
         Audio.Update();
+        if (a != null) m = a.Note(m, null, "engine: audio");
 
         var renderStart = System.Diagnostics.Stopwatch.GetTimestamp();
         // Dynamic bodies are drawn between their last two physics poses, then put back for the simulation.
@@ -114,6 +129,7 @@ public sealed partial class Engine
             Physics.EndRenderPoses();
         }
         var renderMs = System.Diagnostics.Stopwatch.GetElapsedTime(renderStart).TotalMilliseconds;
+        if (a != null) m = a.Note(m, null, "engine: render");
         try
         {
             AfterDraw?.Invoke();
@@ -122,13 +138,17 @@ public sealed partial class Engine
         {
             Log.Error(LogChannel.Engine, "exception in an after-draw handler", ex);
         }
+        if (a != null) m = a.Note(m, null, "engine: after-draw handlers");
         Routines.RunEndOfFrame();
+        if (a != null) m = a.Note(m, null, "engine: end-of-frame routines");
 
         RunDestroyQueue();
         Scenes.RunPendingLoads();
         CompactLists();
+        if (a != null) m = a.Note(m, null, "engine: destroy queue and scene loads");
         // The player's choices of this frame reach the disk without anyone saving (a write in the background).
         Store?.SaveBehind();
+        if (a != null) a.Note(m, null, "engine: settings store");
         var totalMs = System.Diagnostics.Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds;
         LastFrame = new FrameTimings(totalMs - physicsMs - renderMs, physicsMs, renderMs, totalMs, Time.PhysicsStepsThisFrame, dropped);
     }
@@ -176,9 +196,13 @@ public sealed partial class Engine
             try
             {
                 WalkFrame(_physicsList, ComponentHooks.PhysicsStep);
+                var a = Allocations;
+                var m = a == null ? 0 : AllocationTracker.Mark();
                 Physics.Step(step);
+                if (a != null) m = a.Note(m, null, "engine: physics step (library, contact and trigger hooks)");
                 Time.PhysicsTime += step;
                 Routines.RunPhysicsStep();
+                if (a != null) a.Note(m, null, "engine: physics-step routines");
             }
             finally
             {
@@ -244,6 +268,8 @@ public sealed partial class Engine
         {
             var c = list[i];
             if (!c.IsActiveAndEnabled || !c.FirstFrameDone) continue;
+            var a = Allocations;
+            var m = a == null ? 0 : AllocationTracker.Mark();
             try
             {
                 switch (hook)
@@ -252,6 +278,7 @@ public sealed partial class Engine
                     case ComponentHooks.PhysicsStep: c.CallPhysicsStep(); break;
                     case ComponentHooks.LateFrame: c.CallLateFrame(); break;
                 }
+                if (a != null) a.Note(m, c.GetType(), HookName(hook));
             }
             catch (Exception ex)
             {
@@ -259,6 +286,17 @@ public sealed partial class Engine
             }
         }
     }
+
+    private static string HookName(ComponentHooks hook) => hook switch
+    {
+        ComponentHooks.Frame => "OnFrame",
+        ComponentHooks.PhysicsStep => "OnPhysicsStep",
+        ComponentHooks.LateFrame => "OnLateFrame",
+        _ => "hook",
+    };
+
+    /// <summary>When set, the frame loop adds up what each of its parts allocates (see <see cref="AllocationTracker"/>).</summary>
+    public AllocationTracker? Allocations { get; set; }
 
     private void CompactLists()
     {

@@ -20,7 +20,11 @@ public sealed class Mesh
         Data = data;
         Name = name;
         (BoundsMin, BoundsMax) = data.ComputeBounds();
+        TriangleCount = data.Indices.Count / 3;
     }
+
+    /// <summary>Triangles in the data as given (the count a draw costs).</summary>
+    public int TriangleCount { get; }
 
     public string Name { get; }
     public MeshData Data { get; }

@@ -58,6 +58,24 @@ public sealed class MeshBuilder
     }
 
     /// <summary>
+    /// Adds a flat quad (counter-clockwise seen from the front, <paramref name="p0"/> and <paramref name="p1"/> along
+    /// its bottom edge) that the lit shader draws as <paramref name="storeys"/> horizontal bands: of each storey
+    /// only the middle <paramref name="fill"/> fraction is drawn, in <paramref name="color"/> with every second
+    /// storey a little lighter, and the rest shows what is behind. Rows of windows on a wall cost two triangles
+    /// instead of two a storey. The pattern is carried in the texture coordinates (see <see cref="BandedSurface"/>).
+    /// </summary>
+    public void AddBandedQuad(Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3, Vector3 normal, Color color, float storeys, float fill)
+    {
+        var u = BandedSurface.Marker(fill);
+        var i0 = AddVertex(p0, normal, new Vector2(u, 0f), color);
+        var i1 = AddVertex(p1, normal, new Vector2(u, 0f), color);
+        var i2 = AddVertex(p2, normal, new Vector2(u, storeys), color);
+        var i3 = AddVertex(p3, normal, new Vector2(u, storeys), color);
+        AddTriangle(i0, i1, i2);
+        AddTriangle(i0, i2, i3);
+    }
+
+    /// <summary>
     /// Appends a whole mesh moved by <paramref name="transform"/>. Normals go through the
     /// inverse transpose so non-uniform scale keeps them perpendicular; a mirroring
     /// transform flips the winding so the faces stay front-facing. The tint multiplies the

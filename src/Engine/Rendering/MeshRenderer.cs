@@ -23,12 +23,27 @@ public sealed class MeshRenderer : Component
     /// (lamps, trees) that cost many triangles and are only a few pixels from afar.
     /// </summary>
     public float DrawDistance;
+    /// <summary>
+    /// A cheaper version of <see cref="Mesh"/> (fewer sides to a wheel or a head) drawn while the mesh's bounding
+    /// sphere is less than <see cref="LowDetailBelowPixels"/> pixels in radius on screen. Built-in round shapes get
+    /// one of their own.
+    /// </summary>
+    public Mesh? LowDetailMesh;
+    public float LowDetailBelowPixels = 14f;
+
+    /// <summary>What the last camera that considered this renderer did with it, and the frame it did so.</summary>
+    public CullStage LastCull { get; internal set; }
+    public long LastCullFrame { get; internal set; } = -1;
 
     public Material Material => new(Color) { Texture = Texture?.Handle ?? default, Unlit = Unlit, Emission = Emission };
 
     protected override void OnEnabled()
     {
-        if (Mesh == null && Shape != PrimitiveShape.None) Mesh = PrimitiveMeshCache.Get(Shape, Size, Offset);
+        if (Mesh == null && Shape != PrimitiveShape.None)
+        {
+            Mesh = PrimitiveMeshCache.Get(Shape, Size, Offset);
+            LowDetailMesh ??= PrimitiveMeshCache.GetLowDetail(Shape, Size, Offset);
+        }
         Engine.Rendering.Register(this);
     }
 

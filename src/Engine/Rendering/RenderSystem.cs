@@ -17,11 +17,14 @@ public sealed class RenderSystem
     private readonly List<DirectionalLight> _lights = [];
     private readonly List<SceneEnvironment> _environments = [];
     private readonly List<IOverlay> _overlays = [];
+    private readonly List<BoxOccluders> _occluders = [];
+    private readonly OcclusionBuffer _occlusion = new();
     private readonly Plane[] _frustum = new Plane[6];
     private readonly List<Mesh> _uploaded = [];
     private readonly List<MeshRenderer> _sweepRenderers = [];
     private readonly HashSet<Mesh> _sweepUsed = new(ReferenceEqualityComparer.Instance);
     private bool _camerasDirty;
+    private long _frame;
     private bool _overlaysDirty;
     private string? _screenshotPath;
 
@@ -29,6 +32,27 @@ public sealed class RenderSystem
 
     /// <summary>Counters of the last frame.</summary>
     public FrameStats Stats;
+
+    /// <summary>
+    /// When true, a frame on a headless device walks no renderers at all (a headless game run); tests that
+    /// check what would be drawn leave it false.
+    /// </summary>
+    public bool SkipWorldWhenHeadless { get; set; }
+
+    /// <summary>
+    /// Renderers whose bounding sphere is smaller than this radius in pixels are left out (a wheel's spoke or a
+    /// passenger's hand far down the street).
+    /// </summary>
+    public float MinimumPixelRadius { get; set; } = 0.5f;
+
+    /// <summary>Whether cameras test renderers against the occluder boxes (on by default).</summary>
+    public bool OcclusionCulling { get; set; } = true;
+
+    /// <summary>Occluder boxes farther than this from the camera are not drawn into the occlusion buffer.</summary>
+    public float OccluderDistance { get; set; } = 260f;
+
+    /// <summary>Frames rendered so far (the frame stamp of <see cref="MeshRenderer.LastCullFrame"/>).</summary>
+    public long FrameNumber => _frame;
 
     /// <summary>Clear colour when no camera is enabled.</summary>
     public Color BackgroundColor { get; set; } = new(24, 26, 32);
@@ -53,6 +77,9 @@ public sealed class RenderSystem
     internal void Register(MeshRenderer r) => _renderers.Add(r);
     internal void Unregister(MeshRenderer r) => _renderers.Remove(r);
 
+    internal void Register(BoxOccluders o) => _occluders.Add(o);
+    internal void Unregister(BoxOccluders o) => _occluders.Remove(o);
+
     internal void Register(Camera c)
     {
         _cameras.Add(c);
@@ -68,9 +95,9 @@ public sealed class RenderSystem
     internal void Render()
     {
         var g = _engine.Graphics;
-        Stats.DrawCalls = 0;
-        Stats.Culled = 0;
+        Stats = default;
         Stats.Cameras = _cameras.Count;
+        _frame++;
         if (_camerasDirty)
         {
             _cameras.Sort(static (a, b) => a.Depth.CompareTo(b.Depth));
@@ -83,7 +110,12 @@ public sealed class RenderSystem
         }
 
         g.BeginFrame(_cameras.Count > 0 ? _cameras[0].ClearColor : BackgroundColor);
-        if (!g.IsHeadless || _cameras.Count > 0)
+        if (g.IsHeadless && SkipWorldWhenHeadless)
+        {
+            // Nothing would be drawn: only the main camera's view is kept for IsVisible.
+            if (_cameras.Count > 0) BuildFrustum(_cameras[^1].View, g.Width, g.Height);
+        }
+        else
         {
             var lighting = CurrentLighting();
             for (var i = 0; i < _cameras.Count; i++) DrawCamera(g, _cameras[i], lighting);
@@ -133,26 +165,83 @@ public sealed class RenderSystem
         // Past the fog's end a surface is drawn in the fog colour; when that is also the clear colour it cannot
         // be told from the background, so whatever lies wholly beyond it is not drawn at all.
         var fogFar = FogCullDistance(lighting, cam.ClearColor);
+        var aspect = g.Height > 0 ? g.Width / (float)g.Height : 16f / 9f;
+        // Pixels per metre at one metre of distance, for a renderer's size on screen.
+        var pixelScale = g.Height * 0.5f / MathF.Tan(view.FieldOfViewDegrees * MathUtil.Deg2Rad * 0.5f);
+        var occlude = OcclusionCulling && FillOcclusion(cam, view, aspect, fogFar);
         g.BeginWorld(view, lighting);
         for (var i = 0; i < _renderers.Count; i++)
         {
             var r = _renderers[i];
             var mesh = r.Mesh;
             if (mesh == null || (r.RenderLayer & cam.CullingMask) == 0) continue;
+            Stats.Renderers++;
+            var triangles = mesh.TriangleCount;
+            Stats.TrianglesConsidered += triangles;
             var world = r.Transform.WorldMatrix;
             var center = Vector3.Transform(mesh.BoundsCenter, world);
             var extents = WorldExtents(mesh.BoundsMax - mesh.BoundsCenter, world);
+            var stage = CullStage.Drawn;
             var limit = r.DrawDistance > 0f ? MathF.Min(fogFar, r.DrawDistance) : fogFar;
-            if (!InFrustum(center, extents) || DistanceSquaredToBox(view.Position, center, extents) > limit * limit)
+            var distanceSquared = DistanceSquaredToBox(view.Position, center, extents);
+            var pixels = 0f;
+            if (!InFrustum(center, extents)) stage = CullStage.View;
+            else if (distanceSquared > limit * limit) stage = CullStage.Distance;
+            else
             {
-                Stats.Culled++;
-                continue;
+                var radius = extents.Length();
+                var d = Vector3.Distance(view.Position, center);
+                pixels = d > radius ? radius / d * pixelScale : float.PositiveInfinity;
+                if (pixels < MinimumPixelRadius) stage = CullStage.Size;
+                else if (occlude && !_occlusion.IsVisible(center - extents, center + extents)) stage = CullStage.Occlusion;
+            }
+            r.LastCull = stage;
+            r.LastCullFrame = _frame;
+            if (stage == CullStage.View) { Stats.CulledByView++; Stats.Culled++; continue; }
+            Stats.TrianglesAfterView += triangles;
+            if (stage == CullStage.Distance) { Stats.CulledByDistance++; Stats.Culled++; continue; }
+            Stats.TrianglesAfterDistance += triangles;
+            if (stage == CullStage.Size) { Stats.CulledBySize++; Stats.Culled++; continue; }
+            Stats.TrianglesAfterSize += triangles;
+            if (stage == CullStage.Occlusion) { Stats.CulledByOcclusion++; Stats.Culled++; continue; }
+            Stats.TrianglesAfterOcclusion += triangles;
+            if (r.LowDetailMesh is { } low && pixels < r.LowDetailBelowPixels)
+            {
+                mesh = low;
+                Stats.LowDetail++;
             }
             if (!mesh.IsUploadedTo(g)) _uploaded.Add(mesh);
             g.DrawMesh(mesh.GetHandle(g), r.Material, world);
             Stats.DrawCalls++;
+            Stats.Triangles += mesh.TriangleCount;
         }
         g.EndWorld();
+    }
+
+    // Draws the occluder boxes in view that are big enough on screen to hide something; false when there are none.
+    private bool FillOcclusion(Camera cam, in CameraView view, float aspect, float fogFar)
+    {
+        if (_occluders.Count == 0) return false;
+        _occlusion.Begin(view, aspect);
+        var reach = MathF.Min(OccluderDistance, fogFar);
+        var reachSquared = reach * reach;
+        for (var o = 0; o < _occluders.Count; o++)
+        {
+            var set = _occluders[o];
+            if ((set.RenderLayer & cam.CullingMask) == 0) continue;
+            var boxes = set.Boxes;
+            for (var i = 0; i < boxes.Count; i++)
+            {
+                var (min, max) = boxes[i];
+                var center = (min + max) * 0.5f;
+                var extents = (max - min) * 0.5f;
+                if (!InFrustum(center, extents) || DistanceSquaredToBox(view.Position, center, extents) > reachSquared) continue;
+                if (_occlusion.ProjectedCells(min, max) < 3f) continue;
+                _occlusion.AddBox(min, max);
+            }
+        }
+        Stats.OccluderFaces += _occlusion.FacesDrawn;
+        return _occlusion.FacesDrawn > 0;
     }
 
     /// <summary>
@@ -212,6 +301,32 @@ public sealed class RenderSystem
             if (Vector3.Dot(n, c) + _frustum[i].D < -reach) return false;
         }
         return true;
+    }
+
+    /// <summary>
+    /// Uploads the meshes of every enabled renderer (and their low-detail versions) that are not on the graphics
+    /// device yet; a scene load calls it so the first frame does not pay for them. Nothing on a headless device
+    /// that draws no world. Returns how many were uploaded.
+    /// </summary>
+    public int UploadRegisteredMeshes()
+    {
+        var g = _engine.Graphics;
+        if (g.IsHeadless && SkipWorldWhenHeadless) return 0;
+        var count = 0;
+        for (var i = 0; i < _renderers.Count; i++)
+        {
+            count += Upload(g, _renderers[i].Mesh);
+            count += Upload(g, _renderers[i].LowDetailMesh);
+        }
+        return count;
+    }
+
+    private int Upload(IGraphicsDevice g, Mesh? mesh)
+    {
+        if (mesh == null || mesh.IsUploadedTo(g)) return 0;
+        mesh.GetHandle(g);
+        _uploaded.Add(mesh);
+        return 1;
     }
 
     /// <summary>Meshes that have a copy on the graphics device now.</summary>

@@ -236,6 +236,8 @@ public sealed class SceneManager
         _loaded.Add(scene);
         if (op.Mode == SceneLoadMode.Single || ActiveScene == null) ActiveScene = scene;
         foreach (var r in roots) _engine.Activate(r, scene);
+        // The scene's meshes go to the graphics device now, as part of the load, not in its first frame.
+        _engine.Rendering.UploadRegisteredMeshes();
         Log.Info(LogChannel.Engine, $"scene loaded: {scene.Name} (build index {scene.BuildIndex}, {op.Mode})");
         op.Scene = scene;
         try

@@ -144,7 +144,12 @@ public sealed class KeyValueStore
     {
         if (!IsDirty || _changeVersion == Volatile.Read(ref _failedVersion)) return;
         if (Volatile.Read(ref _inFlightVersion) != 0) return;
-        var version = _changeVersion;
+        StartWriteBehind(_changeVersion);
+    }
+
+    // Apart from SaveBehind: the lambda's captured locals would otherwise be allocated on every call, changed or not.
+    private void StartWriteBehind(long version)
+    {
         var bytes = Serialize().ToArray();
         (_behindBytes, _behindVersion) = (bytes, version);
         Volatile.Write(ref _inFlightVersion, version);

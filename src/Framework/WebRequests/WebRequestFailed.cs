@@ -18,11 +18,15 @@ public sealed class WebRequestFailed : EventRecord
 
     public object? UserData { get; internal set; }
 
+    /// <summary>The server answered, but with more than the request allowed: an answer that cannot be read, not a lost connection.</summary>
+    public bool AnswerTooLong { get; internal set; }
+
     public override void Clear()
     {
         SerialId = 0;
         WebRequestUri = "";
         ErrorMessage = "";
         UserData = null;
+        AnswerTooLong = false;
     }
 }

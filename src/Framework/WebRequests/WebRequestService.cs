@@ -193,7 +193,11 @@ public sealed class WebRequestService : FrameworkService
             {
                 var body = await ReadLimitedAsync(response.Content, task.MaxResponseLength, token).ConfigureAwait(false);
                 if (body != null) task.ResponseBytes = body;
-                else task.Error = string.Create(CultureInfo.InvariantCulture, $"the answer is longer than the {task.MaxResponseLength} bytes allowed");
+                else
+                {
+                    task.AnswerTooLong = true;
+                    task.Error = string.Create(CultureInfo.InvariantCulture, $"the answer is longer than the {task.MaxResponseLength} bytes allowed");
+                }
             }
         }
         catch (OperationCanceledException) when (token.IsCancellationRequested && task.TimedOut)
@@ -274,6 +278,7 @@ public sealed class WebRequestService : FrameworkService
             failed.WebRequestUri = task.Uri;
             failed.ErrorMessage = task.Error;
             failed.UserData = task.UserData;
+            failed.AnswerTooLong = task.AnswerTooLong;
             events.Fire(this, failed);
         }
     }

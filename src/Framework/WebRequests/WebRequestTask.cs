@@ -46,4 +46,7 @@ internal sealed class WebRequestTask
     // Written by the agent before it hands the task back (the hand-over lock orders them).
     public byte[]? ResponseBytes { get; set; }
     public string? Error { get; set; }
+
+    /// <summary>The answer arrived but was longer than <see cref="MaxResponseLength"/>.</summary>
+    public bool AnswerTooLong { get; set; }
 }

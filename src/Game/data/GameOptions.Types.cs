@@ -31,4 +31,5 @@ public enum GameOptionKind
     Bindings,
     AntiAliasing,
     TouchControls,
+    FrameRate,
 }

@@ -33,6 +33,7 @@ public sealed class GameOptions
     {
         /// <summary>Full screen, as 1 or 0.</summary>
         public const string Fullscreen = "Setting.Fullscreen";
+        public const string FrameRate = "Setting.FrameRate";
 
         /// <summary>Window width in pixels, when not full screen.</summary>
         public const string WindowWidth = "Setting.WindowWidth";
@@ -108,6 +109,7 @@ public sealed class GameOptions
     private readonly Engine m_Engine;
     private readonly InputBindings m_Bindings = new();
     private bool m_Fullscreen;
+    private bool m_ShowFrameRate;
     private int m_WindowWidth = DefaultWindowWidth;
     private int m_WindowHeight = DefaultWindowHeight;
     private ShadowQuality m_Shadows = DefaultShadows;
@@ -179,6 +181,19 @@ public sealed class GameOptions
             m_Fullscreen = value;
             SetInt(SettingNames.Fullscreen, value ? 1 : 0);
             Raise(GameOptionKind.Fullscreen);
+        }
+    }
+
+    /// <summary>Whether the frame-rate display (frames a second and the frame's update, physics and render times) is shown; off by default.</summary>
+    public bool ShowFrameRate
+    {
+        get => m_ShowFrameRate;
+        set
+        {
+            if (m_ShowFrameRate == value) return;
+            m_ShowFrameRate = value;
+            SetInt(SettingNames.FrameRate, value ? 1 : 0);
+            Raise(GameOptionKind.FrameRate);
         }
     }
 
@@ -339,6 +354,7 @@ public sealed class GameOptions
     public void Reload()
     {
         m_Fullscreen = ReadBool(SettingNames.Fullscreen, false);
+        m_ShowFrameRate = ReadBool(SettingNames.FrameRate, false);
         ReadWindowSize();
         m_Shadows = ReadEnum(SettingNames.Shadows, DefaultShadows);
         m_DrawDistance = ReadRanged(SettingNames.DrawDistance, DefaultDrawDistance, MinDrawDistance, MaxDrawDistance);
@@ -507,7 +523,18 @@ public sealed class GameOptions
         }
     }
 
-    private static string VolumeName(string groupName) => string.Format(Constant.Setting.SoundGroupVolume, groupName);
+    // The three groups' keys are made once: the volumes are read every frame (level flow, bus sounds).
+    private static readonly string MusicVolumeName = string.Format(Constant.Setting.SoundGroupVolume, MusicGroup);
+    private static readonly string SoundVolumeName = string.Format(Constant.Setting.SoundGroupVolume, SoundGroup);
+    private static readonly string UISoundVolumeName = string.Format(Constant.Setting.SoundGroupVolume, UISoundGroup);
+
+    private static string VolumeName(string groupName) => groupName switch
+    {
+        MusicGroup => MusicVolumeName,
+        SoundGroup => SoundVolumeName,
+        UISoundGroup => UISoundVolumeName,
+        _ => string.Format(Constant.Setting.SoundGroupVolume, groupName),
+    };
 
     private static bool IsVolume(float value) => float.IsFinite(value) && value >= 0f && value <= 1f;
 

@@ -199,7 +199,8 @@ public sealed class ProcedureCheckVersion : ProcedureBase
     private void OnWebRequestFailure(object? sender, EventRecord e)
     {
         if (e is not WebRequestFailed ne || ne.UserData != this) return;
-        Fail(UpdateFailureDialog.VersionRequestKey, $"{ne.WebRequestUri}: {ne.ErrorMessage}");
+        // An answer over the record's limit came from a reachable server: it is a reply that cannot be read.
+        Fail(ne.AnswerTooLong ? UpdateFailureDialog.VersionReplyKey : UpdateFailureDialog.VersionRequestKey, $"{ne.WebRequestUri}: {ne.ErrorMessage}");
     }
 
     /// <summary>Opens the store page of the app when the build names one.</summary>

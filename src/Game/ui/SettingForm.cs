@@ -491,6 +491,7 @@ public sealed class SettingForm : UGuiForm
                     break;
                 case SettingFormOption.AntiAliasing: options.AntiAliasing = on; break;
                 case SettingFormOption.TouchControls: options.TouchControlsAlwaysShown = on; break;
+                case SettingFormOption.FrameRate: options.ShowFrameRate = on; break;
                 default: return;
             }
             options.Save();
@@ -503,6 +504,7 @@ public sealed class SettingForm : UGuiForm
         SettingFormOption.Fullscreen => Options.Fullscreen,
         SettingFormOption.AntiAliasing => Options.AntiAliasing,
         SettingFormOption.TouchControls => Options.TouchControlsAlwaysShown,
+        SettingFormOption.FrameRate => Options.ShowFrameRate,
         _ => false,
     };
 
@@ -572,6 +574,7 @@ public sealed class SettingForm : UGuiForm
             case SettingFormOption.SteeringSensitivity: ShowSlider(row, options.SteeringSensitivity, options.SteeringSensitivity.ToString("0.00", culture) + "x"); break;
             case SettingFormOption.Fullscreen:
             case SettingFormOption.TouchControls:
+            case SettingFormOption.FrameRate:
                 ShowToggle(row, ToggleValue(row), "");
                 break;
             case SettingFormOption.AntiAliasing:

@@ -22,6 +22,7 @@ public enum SettingFormOption
     ApplyLanguage,
     AntiAliasing,
     TouchControls,
+    FrameRate,
 }
 
 /// <summary>How a row is used: a slider, a choice stepped with arrows, an on/off switch, three binding slots, or a button.</summary>
@@ -86,7 +87,8 @@ public sealed class SettingFormRow : Component
         SettingFormOption.MusicVolume or SettingFormOption.SoundVolume or SettingFormOption.UISoundVolume
             or SettingFormOption.DrawDistance or SettingFormOption.SteeringSensitivity => SettingFormRowKind.Slider,
         SettingFormOption.WindowSize or SettingFormOption.Shadows or SettingFormOption.SpeedUnit => SettingFormRowKind.Choice,
-        SettingFormOption.Fullscreen or SettingFormOption.AntiAliasing or SettingFormOption.TouchControls => SettingFormRowKind.Toggle,
+        SettingFormOption.Fullscreen or SettingFormOption.AntiAliasing or SettingFormOption.TouchControls
+            or SettingFormOption.FrameRate => SettingFormRowKind.Toggle,
         SettingFormOption.Binding => SettingFormRowKind.Binding,
         _ => SettingFormRowKind.Button,
     };

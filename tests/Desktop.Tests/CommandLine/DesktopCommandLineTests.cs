@@ -71,6 +71,8 @@ public sealed class DesktopCommandLineTests
         Assert.Equal(0, code);
         Assert.Equal((7, 4, true, "drive.wav"), (o!.Level, o.Bus, o.Autopilot, o.MixWav));
         Assert.Null(Parse("--level", "7").Options!.Bus);
+        Assert.True(Parse("--level", "1", "--autopilot", "--driver", "novice").Options!.NoviceDriver);
+        Assert.False(o.NoviceDriver);
     }
 
     [Theory]
@@ -110,6 +112,8 @@ public sealed class CommandLineErrorTests
         { "a number of seconds, 0 or more", ["--run-for", "soon"] },
         { "a whole number, 0 or more", ["--app-type", "-1"] },
         { "0 or 4", ["--msaa", "2"] },
+        { "--driver needs --autopilot", ["--level", "1", "--driver", "novice"] },
+        { "--driver takes expert or novice", ["--level", "1", "--autopilot", "--driver", "reckless"] },
         { "--no-such-option", ["--no-such-option"] },
     };
 

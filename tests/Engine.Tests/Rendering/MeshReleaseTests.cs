@@ -35,19 +35,22 @@ public class MeshReleaseTests
     }
 
     [Fact]
-    public void A_freed_mesh_still_in_use_elsewhere_is_uploaded_again_when_drawn()
+    public void A_scene_s_meshes_are_uploaded_by_its_load_and_a_freed_one_still_in_use_comes_back()
     {
         using var t = new TestEngine();
         var device = (NullGraphicsDevice)t.Engine.Graphics;
         var cached = new Mesh(ProceduralMeshes.Box(Vector3.One, Color.White), "cached");
         t.Scenes.Add("A", e => [Camera(e), Renderer(e, cached)]);
+        // On the device before the scene's first frame: the load pays for the upload, not the frame.
         t.Engine.Scenes.LoadImmediately("A");
+        Assert.Equal(1, device.LiveMeshCount);
         t.Frames(1);
         Assert.Equal(1, device.LiveMeshCount);
 
-        // Loading the same scene again frees the mesh with the old scene; the new scene's renderer draws it again.
-        t.Engine.Scenes.LoadImmediately("A");
-        Assert.Equal(0, device.LiveMeshCount);
+        // Loading the same scene again frees the mesh with the old scene and uploads it for the new one: one copy.
+        for (var i = 0; i < 3; i++) t.Engine.Scenes.LoadImmediately("A");
+        Assert.Equal(1, device.LiveMeshCount);
+        Assert.Equal(1, t.Engine.Rendering.UploadedMeshCount);
         t.Frames(1);
         Assert.Equal(1, device.LiveMeshCount);
         Assert.Equal(1, t.Engine.Rendering.Stats.DrawCalls);

@@ -45,6 +45,10 @@ public sealed class KeyValueStoreWriteBehindTests : IDisposable
         for (var i = 0; i < 5; i++) engine.StepFrame(1f / 60f);
         store.WaitForPendingWrite();
         Assert.Equal(written.AddMinutes(-5), File.GetLastWriteTimeUtc(StorePath));
+        // ... and allocate nothing: the frame loop asks every frame.
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 100; i++) store.SaveBehind();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
     [Fact]

@@ -17,7 +17,11 @@ public sealed class AutopilotRuns : IDisposable
     /// <summary>Real seconds one run may take before it counts as hung.</summary>
     public static readonly TimeSpan RunLimit = TimeSpan.FromSeconds(150);
 
+    /// <summary>The levels a first-time player has to be able to finish: the novice drives them with the first bus.</summary>
+    public const int NoviceLevels = 5;
+
     private readonly Dictionary<int, Task<Result>> m_Runs = [];
+    private readonly Dictionary<int, Task<Result>> m_NoviceRuns = [];
     private readonly SemaphoreSlim m_Slots = new(Math.Max(2, Environment.ProcessorCount / 2));
 
     public AutopilotRuns()
@@ -27,6 +31,7 @@ public sealed class AutopilotRuns : IDisposable
             var n = level;
             m_Runs[n] = RunLimited(n, BusFor(n));
         }
+        for (var level = 1; level <= NoviceLevels; level++) m_NoviceRuns[level] = RunLimited(level, 1, "novice");
     }
 
     /// <summary>How one run ended: exit code, the game seconds driven, the level timer at the start and at the end.</summary>
@@ -36,12 +41,15 @@ public sealed class AutopilotRuns : IDisposable
 
     public Task<Result> Of(int level) => m_Runs[level];
 
-    private async Task<Result> RunLimited(int level, int bus)
+    /// <summary>The run of level 1 .. <see cref="NoviceLevels"/> by the first-time player's driving.</summary>
+    public Task<Result> NoviceOf(int level) => m_NoviceRuns[level];
+
+    private async Task<Result> RunLimited(int level, int bus, string driver = "expert")
     {
         await m_Slots.WaitAsync().ConfigureAwait(false);
         try
         {
-            return await Run(["--level", level.ToString(CultureInfo.InvariantCulture), "--bus", bus.ToString(CultureInfo.InvariantCulture), "--autopilot", "--headless"]);
+            return await Run(["--level", level.ToString(CultureInfo.InvariantCulture), "--bus", bus.ToString(CultureInfo.InvariantCulture), "--autopilot", "--driver", driver, "--headless"]);
         }
         finally
         {
@@ -140,7 +148,7 @@ public sealed class AutopilotRuns : IDisposable
     public void Dispose()
     {
         // A run still going when the class is done (a failed assertion elsewhere) is waited for, not left behind.
-        Task.WaitAll([.. m_Runs.Values], RunLimit + TimeSpan.FromSeconds(10));
+        Task.WaitAll([.. m_Runs.Values, .. m_NoviceRuns.Values], RunLimit + TimeSpan.FromSeconds(10));
         m_Slots.Dispose();
     }
 }

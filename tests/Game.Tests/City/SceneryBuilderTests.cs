@@ -32,8 +32,11 @@ public class SceneryBuilderTests
     [MemberData(nameof(ShippedLevels.Numbers), MemberType = typeof(ShippedLevels))]
     public void Scenery_is_merged_into_few_meshes_and_near_details_with_solid_buildings_and_kerbs(int level)
     {
-        var scenery = SceneryBuilder.Build(ShippedLevels.Layout(level));
-        Assert.InRange(scenery.Meshes.Count(m => m.DrawDistance == 0f), 4, 40);
+        var layout = ShippedLevels.Layout(level);
+        var scenery = SceneryBuilder.Build(layout);
+        // At most one mesh per block-sized square over the city and its edge (130 m round it), and the skyline.
+        var squares = (layout.Columns + 7) * (layout.Rows + 7) + 1;
+        Assert.InRange(scenery.Meshes.Count(m => m.DrawDistance == 0f), 4, squares);
         // Lamps and trees are in small meshes of their own that are drawn only near the camera.
         var details = scenery.Meshes.Where(m => m.DrawDistance > 0f).ToList();
         Assert.NotEmpty(details);

@@ -78,7 +78,8 @@ public class ShippedLevelTests
             {
                 var min = centre - size * 0.5f;
                 var max = centre + size * 0.5f;
-                if (max.Y <= 0.01f) continue;
+                // The ground, and what hangs high enough for the tallest bus to pass under (lamp arms).
+                if (max.Y <= 0.01f || min.Y > 3.5f) continue;
                 Assert.False(p.X > min.X - BusHalfWidth && p.X < max.X + BusHalfWidth && p.Z > min.Z - BusHalfWidth && p.Z < max.Z + BusHalfWidth,
                     $"level {level}: route point {p} runs into a solid box at {centre}");
             }
@@ -94,15 +95,19 @@ public class ShippedLevelTests
     {
         var layout = ShippedLevels.Layout(level);
         Assert.NotEmpty(layout.Traffic);
+        // At most one car drives one way: out of a depot bay to a kerbside spot.
+        Assert.InRange(layout.Traffic.Count(t => !t.Loop), 0, 1);
         foreach (var car in layout.Traffic)
         {
-            Assert.True(car.Loop);
-            for (var i = 0; i < car.Points.Length; i++)
+            var last = car.Loop ? car.Points.Length : car.Points.Length - 1;
+            for (var i = 0; i < last; i++)
             {
                 var p = car.Points[i];
                 var next = car.Points[(i + 1) % car.Points.Length];
                 Assert.InRange(Vector3.Distance(p, next), 0.05f, CityMetrics.PointSpacing + 0.01f);
-                Assert.True(OnRoad(layout, p), $"level {level}: traffic point {p} is off the streets");
+                // A kerbside spot a car pulls into has room for the car, not for the bus (tested with the parked
+                // cars), and so has the depot's bay a car leaves from.
+                if (!car.WaitAt.Contains(i) && !InDepot(layout, p)) Assert.True(OnRoad(layout, p), $"level {level}: traffic point {p} is off the streets");
                 var dir = Vector3.Normalize(next - p);
                 for (var k = 0; k + 1 < layout.RoutePoints.Length; k++)
                 {
@@ -122,7 +127,8 @@ public class ShippedLevelTests
         for (var i = 1; i < layouts.Count; i++)
         {
             Assert.True(layouts[i].Description.ParkingWidth <= layouts[i - 1].Description.ParkingWidth, $"level {i + 1} parks wider than level {i}");
-            Assert.True(layouts[i].Traffic.Count >= layouts[i - 1].Traffic.Count, $"level {i + 1} has less traffic than level {i}");
+            // The cars that circle (the one that leaves the depot in some levels parks soon after).
+            Assert.True(layouts[i].Traffic.Count(t => t.Loop) >= layouts[i - 1].Traffic.Count(t => t.Loop), $"level {i + 1} has less traffic than level {i}");
         }
         var first = layouts[0];
         var last = layouts[^1];
@@ -142,6 +148,9 @@ public class ShippedLevelTests
         var committed = AppFiles.Read($"Assets/GameMain/Scenes/Level {level}.scene");
         Assert.True(expected == committed, $"Level {level}.scene is out of date: run dotnet run --project tools/CityForge");
     }
+
+    private static bool InDepot(CityLayout layout, Vector3 p) =>
+        Vector3.Dot(p - CityMetrics.Node(layout.Depot.Column, layout.Depot.Row), layout.Depot.Heading.Vector()) > CityMetrics.RoadHalfWidth;
 
     private static bool Near(WaterBody w, Vector3 p, float distance) =>
         p.X > w.QuayMin.X - distance && p.X < w.QuayMax.X + distance && p.Z > w.QuayMin.Y - distance && p.Z < w.QuayMax.Y + distance;

@@ -23,6 +23,7 @@ public sealed partial class DictionaryFileTests
         ParkingFeedback.ParkedKey, CompletionRating.NewBestKey, CompletionRating.BestKey,
         ClosingScreen.TitleKey, ClosingScreen.StarsKey, ClosingScreen.MessageKey,
         "Settings.AntiAliasing", "Settings.TouchControls", "Settings.AfterRestart",
+        "Settings.FrameRate",
     ];
 
     public static TheoryData<string> AllLanguages => [.. Languages];

@@ -120,6 +120,36 @@ public sealed class LevelEndTests
         Assert.False(feedback.Label.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(true, "Every passenger served and the bus parked. Well driven!")]
+    [InlineData(false, "The bus is parked, but a stop was missed: its passengers are still waiting.")]
+    public void The_completion_says_every_passenger_was_served_only_when_every_stop_was(bool served, string expected)
+    {
+        using var t = new FlowRig();
+        var level = MakeLevel(t);
+        var message = t.Engine.CreateObject("Message", level.Complete.FindChild("Panel")!.Transform).AddComponent<UiText>();
+        message.Text = "Every passenger served and the bus parked. Well driven!";
+        // A route with one stop far from the bus and the parking zone the bus stands in.
+        var stop = t.Box("Stop 1", new Vector3(0f, 0f, -200f), new Vector3(4f, 4f, 12f), trigger: true);
+        if (served) stop.Enabled = false;
+        var route = t.Engine.CreateObject(RouteGuide.RouteObjectName).AddComponent<RoutePath>();
+        route.Points = [Vector3.Zero, new Vector3(0f, 0f, -200f)];
+        route.Targets =
+        [
+            new RouteTarget { Kind = RouteTargetKind.DropOffStop, Position = new Vector3(0f, 0f, -200f), PointIndex = 1, ObjectName = "Stop 1" },
+            new RouteTarget { Kind = RouteTargetKind.Parking, Position = Vector3.Zero, PointIndex = 0, ObjectName = vehicleController.ParkingName },
+        ];
+        level.Manager.Owner.AddComponent<RouteGuide>();
+        t.Box(vehicleController.ParkingName, Vector3.Zero, new Vector3(6f, 4f, 16f), trigger: true);
+        t.Bus(Vector3.Zero);
+
+        t.Steps(397);
+        t.Seconds(4.2f);
+
+        Assert.True(level.Complete.ActiveSelf);
+        Assert.Equal(expected, message.Text);
+    }
+
     [Fact]
     public void A_game_over_shows_no_Parked_note()
     {

@@ -215,6 +215,11 @@ public sealed class SettingFormTests
         Assert.True(rig.Engine.Graphics.IsFullscreen);
         Assert.Equal("On", fullscreen.Value!.Text);
 
+        var frameRate = form.FindRow(SettingFormOption.FrameRate)!;
+        Assert.Equal("Off", frameRate.Value!.Text);
+        Click(rig, RectOf(frameRate.Toggle!));
+        Assert.Equal((true, "On"), (options.ShowFrameRate, frameRate.Value!.Text));
+
         var unit = form.FindRow(SettingFormOption.SpeedUnit)!;
         Click(rig, RectOf(unit.Next!));
         Assert.Equal((SpeedUnit.MilesPerHour, "mph"), (options.SpeedUnit, unit.Value!.Text));

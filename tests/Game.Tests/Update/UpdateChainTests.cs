@@ -133,7 +133,7 @@ public sealed class UpdateChainTests
     [InlineData("version request fails", "The version server could not be reached.")]
     [InlineData("version reply is no record", "The version server's answer could not be read.")]
     [InlineData("version list fails", "The resource list could not be downloaded.")]
-    [InlineData("version reply is far too long", "The version server could not be reached.")]
+    [InlineData("version reply is far too long", "The version server's answer could not be read.")]
     public void A_step_that_cannot_go_on_says_what_failed_and_retry_carries_on(string failure, string message)
     {
         using var rig = new UpdateChainRig();

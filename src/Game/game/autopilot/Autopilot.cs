@@ -31,6 +31,25 @@ public sealed class Autopilot : Component
     /// <summary>The route; when unset, the object named "route" is used.</summary>
     public RoutePath? Route;
 
+    /// <summary>Who drives; <see cref="DriverSkill.Novice"/> sets the driving figures below to a beginner's on the first frame.</summary>
+    public DriverSkill Skill = DriverSkill.Expert;
+
+    /// <summary>Seconds between seeing something and the hands acting on it.</summary>
+    public float ReactionSeconds;
+
+    /// <summary>Controls as keys give them: steering, throttle and brake either full or off.</summary>
+    public bool KeyControls;
+
+    /// <summary>Wheel angle, degrees, by which the steering may differ from what is wanted before a key is pressed or let go.</summary>
+    public float KeySteerTolerance = 3f;
+
+    /// <summary>Only road users in front of the windscreen are noticed, and each is taken to drive straight on.</summary>
+    public bool WindscreenOnly;
+
+    /// <summary>How far and how wide the windscreen's view reaches (metres, degrees either side of straight ahead).</summary>
+    public float ViewDistance = 55f;
+    public float ViewHalfAngle = 60f;
+
     /// <summary>What the driver is doing.</summary>
     public enum Phase
     {
@@ -50,6 +69,13 @@ public sealed class Autopilot : Component
     [RuntimeState] private GiveWay? _giveWay;
     [RuntimeState] private Vector3 _pivot;
     [RuntimeState] private float _wheelbase;
+    [RuntimeState] private (float Steer, float Wanted)[]? _delay;
+    [RuntimeState] private float _stuck;
+    [RuntimeState] private float _reversing;
+    [RuntimeState] private int _delayAt;
+    [RuntimeState] private float _keySteer;
+    [RuntimeState] private float _keyHeld;
+    [RuntimeState] private List<IRoadUser>? _seen;
 
     public Phase State { get; private set; }
 
@@ -65,6 +91,7 @@ public sealed class Autopilot : Component
     protected override void OnFirstFrame()
     {
         _bus = GetComponent<BusController>();
+        if (Skill == DriverSkill.Novice) BecomeNovice();
         if (GetComponent<PlayerDriver>() is { } player) player.Enabled = false;
         Route ??= Engine.Find("route")?.GetComponent<RoutePath>();
         if (_bus == null || Route == null || Route.Points.Length < 2)
@@ -79,14 +106,38 @@ public sealed class Autopilot : Component
             _targetDistance[i] = _track.Project(Route.Targets[i].Position, 0f, _track.Length, out _);
         _progress = _track.Project(Transform.Position, 0f, _track.Length, out _);
         (_pivot, _wheelbase) = Pivot(_bus);
-        _giveWay = new GiveWay();
+        _giveWay = new GiveWay { KnowsRoutes = !WindscreenOnly };
         _giveWay.Start(Engine);
+        var steps = (int)MathF.Round(ReactionSeconds / MathF.Max(1e-4f, Engine.Time.PhysicsStep));
+        _delay = steps > 0 ? new (float, float)[steps] : null;
         State = Phase.Driving;
+    }
+
+    /// <summary>A first-time player: slower everywhere, gentler in bends and brakes, late hands on keys, eyes only ahead.</summary>
+    private void BecomeNovice()
+    {
+        CruiseSpeedKmh = 28f;
+        CornerAcceleration = 0.8f;
+        Braking = 1.4f;
+        FirmBraking = 2.5f;
+        ReactionSeconds = 0.5f;
+        KeyControls = true;
+        WindscreenOnly = true;
     }
 
     protected override void OnDisabled()
     {
         if (_bus != null) _bus.Commands = default;
+    }
+
+    /// <summary>The steering and speed wanted <see cref="ReactionSeconds"/> ago: what the hands act on now.</summary>
+    private (float Steer, float Wanted) Perceived(float steer, float wanted)
+    {
+        if (_delay == null) return (steer, wanted);
+        var late = _delay[_delayAt];
+        _delay[_delayAt] = (steer, wanted);
+        _delayAt = (_delayAt + 1) % _delay.Length;
+        return late;
     }
 
     protected override void OnPhysicsStep()
@@ -123,13 +174,66 @@ public sealed class Autopilot : Component
             return;
         }
 
-        var wanted = WantedSpeed(track, speed, toTarget, dt);
+        var (steer, wanted) = Perceived(Steering(bus, track, speed), WantedSpeed(track, speed, toTarget, dt));
+        if (Unstick(bus, speed, wanted, steer, dt)) return;
+        if (KeyControls)
+        {
+            bus.Commands = Keys(bus, steer, speed, wanted, dt);
+            return;
+        }
         bus.Commands = new BusCommands
         {
-            Steer = Steering(bus, track, speed),
+            Steer = steer,
             Throttle = wanted > speed ? Math.Clamp((wanted - speed) * 0.7f + 0.15f, 0f, 1f) : 0f,
             Brake = speed > wanted + 0.4f ? Math.Clamp((speed - wanted) * 0.5f, 0.05f, 1f) : 0f,
         };
+    }
+
+    /// <summary>
+    /// Wedged against something (the throttle asked for, the bus not moving for 2 s): backs off 4 s with the
+    /// wheel turned the other way, as a player would, then tries again.
+    /// </summary>
+    private bool Unstick(BusController bus, float speed, float wanted, float steer, float dt)
+    {
+        if (_reversing > 0f)
+        {
+            _reversing -= dt;
+            bus.Commands = new BusCommands { Throttle = -1f, Steer = -MathF.Sign(steer) };
+            return true;
+        }
+        _stuck = wanted > 1f && MathF.Abs(speed) < 0.3f ? _stuck + dt : 0f;
+        if (_stuck < 2f) return false;
+        _stuck = 0f;
+        _reversing = 4f;
+        Log.Info(LogChannel.App, $"autopilot: stuck at {Transform.Position}, backing off");
+        return false;
+    }
+
+    /// <summary>
+    /// What a player at a keyboard does for the wanted steering and speed: holds a steering key while the
+    /// wheels are turned less than wanted and lets go once they are turned more (a key stays down or up for
+    /// at least a tenth of a second), drives with W up to the speed and brakes with S well above it.
+    /// </summary>
+    private BusCommands Keys(BusController bus, float steer, float speed, float wanted, float dt)
+    {
+        var lockAngle = MathF.Max(1f, bus.MaxSteerAngleAt(speed));
+        var want = steer * lockAngle;
+        var have = bus.SteerAngle;
+        _keyHeld += dt;
+        if (_keyHeld >= 0.1f)
+        {
+            var key = _keySteer;
+            if (MathF.Abs(want) < KeySteerTolerance * 0.5f) key = 0f;
+            else if (want > 0f) key = have < want - KeySteerTolerance ? 1f : have > want + KeySteerTolerance ? 0f : _keySteer < 0f ? 0f : _keySteer;
+            else key = have > want + KeySteerTolerance ? -1f : have < want - KeySteerTolerance ? 0f : _keySteer > 0f ? 0f : _keySteer;
+            if (key != _keySteer)
+            {
+                _keySteer = key;
+                _keyHeld = 0f;
+            }
+        }
+        var throttle = wanted > speed + 0.2f ? 1f : speed > wanted + 0.7f && speed > 0.3f ? -1f : 0f;
+        return new BusCommands { Steer = _keySteer, Throttle = throttle };
     }
 
     /// <summary>Standing at a stop (waiting for it to hold the bus, or for patience to run out) or in the parking zone.</summary>
@@ -210,19 +314,47 @@ public sealed class Autopilot : Component
         }
         if (toTarget < float.MaxValue)
             wanted = MathF.Min(wanted, MathF.Max(0f, MathF.Sqrt(2f * Braking * MathF.Max(0f, toTarget - 0.3f)) - 0.2f) + (toTarget > 0.8f ? 0.6f : 0f));
-        var gap = GapAhead(track, reach + 10f);
+        var users = Noticed();
+        var gap = GapAhead(track, reach + 10f, users);
         wanted = MathF.Min(wanted, MathF.Max(0f, (gap - 5f) / 1.4f));
         // Crossing and oncoming traffic: hold short of where the bus would meet it.
-        var hold = _giveWay!.Limit(RoadUsers.Of(Engine), _bus!, _pivot.Z, track, _progress, speed, wanted, FirmBraking);
+        var hold = _giveWay!.Limit(users, _bus!, _pivot.Z, track, _progress, speed, wanted, FirmBraking);
         if (hold < float.MaxValue) wanted = MathF.Min(wanted, MathF.Sqrt(2f * FirmBraking * MathF.Max(0f, hold)));
         return wanted;
     }
 
+    /// <summary>The road users the driver knows of: all of them, or only those seen through the windscreen.</summary>
+    private List<IRoadUser> Noticed()
+    {
+        var users = RoadUsers.Of(Engine);
+        if (!WindscreenOnly) return users;
+        var seen = _seen ??= [];
+        seen.Clear();
+        var eye = Transform.Position + Transform.Forward * (_bus!.Length * 0.5f);
+        for (var i = 0; i < users.Count; i++)
+        {
+            var user = users[i];
+            if (ReferenceEquals(user, _bus)) continue;
+            // Seen when its middle or either end is in view.
+            var reach = user.RoadForward * user.HalfLength;
+            if (InView(eye, user.RoadPosition) || InView(eye, user.RoadPosition + reach) || InView(eye, user.RoadPosition - reach)) seen.Add(user);
+        }
+        return seen;
+    }
+
+    private bool InView(Vector3 eye, Vector3 point)
+    {
+        var to = point - eye;
+        to.Y = 0f;
+        var distance = to.Length();
+        if (distance > ViewDistance) return false;
+        return distance < 1e-3f || Vector3.Dot(to / distance, Transform.Forward) >= MathF.Cos(ViewHalfAngle * MathUtil.Deg2Rad);
+    }
+
     /// <summary>Bumper-to-bumper gap to the nearest road user ahead on the driving line.</summary>
-    private float GapAhead(RouteTrack track, float look)
+    private float GapAhead(RouteTrack track, float look, List<IRoadUser> users)
     {
         var best = float.MaxValue;
-        var users = RoadUsers.Of(Engine);
         var me = Transform.Position;
         var halfLength = _bus!.Length * 0.5f;
         for (var i = 0; i < users.Count; i++)

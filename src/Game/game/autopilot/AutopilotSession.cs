@@ -16,6 +16,9 @@ public sealed class AutopilotSession : Component
     /// <summary>Most game seconds the run may take.</summary>
     public float GameSecondsLimit = 900f;
 
+    /// <summary>Who drives: the sure driver that proves every level, or a first-time player.</summary>
+    public DriverSkill Skill = DriverSkill.Expert;
+
     /// <summary>Type holding the level's outcome flags.</summary>
     public string OutcomeType = LevelOutcome.DefaultTypeName;
 
@@ -61,7 +64,8 @@ public sealed class AutopilotSession : Component
         }
         _bus = bus;
         _driver = bus.GetComponent<Autopilot>() ?? bus.Owner.AddComponent<Autopilot>();
-        Log.Info(LogChannel.App, $"autopilot: driving {bus.Owner.Name} in '{Engine.Scenes.ActiveScene?.Name}'");
+        _driver.Skill = Skill;
+        Log.Info(LogChannel.App, $"autopilot: {Skill.ToString().ToLowerInvariant()} driving {bus.Owner.Name} in '{Engine.Scenes.ActiveScene?.Name}'");
     }
 
     protected override void OnFrame()

@@ -32,6 +32,9 @@ public sealed class GiveWay
     /// <summary>Only road users this close are looked at, metres.</summary>
     public float Range = 70f;
 
+    /// <summary>Whether a traffic car's route is known; otherwise every road user is taken to drive straight on.</summary>
+    public bool KnowsRoutes = true;
+
     private readonly List<TrafficCar> _cars = [];
     private readonly List<RouteTrack?> _carTracks = [];
     private readonly List<Vector3[]?> _carPoints = [];
@@ -122,7 +125,7 @@ public sealed class GiveWay
     /// <summary>Fills the outlines of <paramref name="user"/> at the look times 0 .. samples.</summary>
     private void Foresee(IRoadUser user, int samples)
     {
-        var car = user as TrafficCar;
+        var car = KnowsRoutes ? user as TrafficCar : null;
         var track = car != null ? TrackOf(car) : null;
         var speed = MathF.Max(0f, user.RoadSpeed);
         for (var k = 0; k <= samples; k++)

@@ -24,8 +24,17 @@ public sealed record DepotSite(int Column, int Row, Heading Heading, Vector3 Bay
 /// <summary>A water basin: its cells, the quay's outer edge, the open water inside it.</summary>
 public sealed record WaterBody(WaterArea Area, Vector2 QuayMin, Vector2 QuayMax, Vector2 WaterMin, Vector2 WaterMax);
 
-/// <summary>A traffic car's waypoints in the right-hand lane; a loop drives from the last point back to the first.</summary>
-public sealed record TrafficRoute(Vector3[] Points, bool Loop);
+/// <summary>
+/// A traffic car's waypoints in the right-hand lane; a loop drives from the last point back to the first.
+/// <see cref="WaitAt"/> lists the points where it stands a while (a kerbside spot it pulls into).
+/// </summary>
+public sealed record TrafficRoute(Vector3[] Points, bool Loop)
+{
+    public int[] WaitAt { get; init; } = [];
+}
+
+/// <summary>A car parked for good: where it stands, the way it faces, and which of the car models it is (0-based).</summary>
+public readonly record struct ParkedCarSite(Vector3 Position, Heading Heading, int Model);
 
 /// <summary>
 /// A level description expanded onto the grid: the player's driving line with its stops and parking bay,
@@ -55,6 +64,9 @@ public sealed class CityLayout
     public IReadOnlyList<WaterBody> Water { get; private set; } = [];
 
     public IReadOnlyList<TrafficRoute> Traffic { get; private set; } = [];
+
+    /// <summary>Cars parked along kerbs the route does not drive beside, and in depot bays other than the bus's.</summary>
+    public IReadOnlyList<ParkedCarSite> Parked { get; private set; } = [];
 
     /// <summary>Intersections the route passes, start to the last one before the depot.</summary>
     public IReadOnlyList<(int Column, int Row)> RouteNodes { get; private set; } = [];
@@ -129,7 +141,7 @@ public sealed class CityLayout
                     if (!m_wetCells.Add((c, r))) return $"water areas overlap at cell {c} {r}";
         }
         Water = d.Water.Select(MakeWaterBody).ToArray();
-        return BuildRoute() ?? BuildTraffic();
+        return BuildRoute() ?? BuildTraffic() ?? BuildParking();
     }
 
     private static WaterBody MakeWaterBody(WaterArea w)
@@ -266,10 +278,158 @@ public sealed class CityLayout
             var round = i / candidates.Count;
             LoopPoints(loop, out var points);
             var offset = (random.NextFloat() + round * 0.5f) % 1f;
-            routes.Add(new TrafficRoute(Rotate(points, offset), true));
+            var rotated = Rotate(points, offset);
+            // Every other car of the first round pulls into a kerbside spot on its loop now and then.
+            var spot = round == 0 && i % 2 == 1 ? PullIn(rotated) : -1;
+            routes.Add(new TrafficRoute(rotated, true) { WaitAt = spot >= 0 ? [spot] : [] });
         }
         Traffic = routes;
+        // Only where no traffic drives the lane it parks in: a car that stays put would hold up cars behind it.
+        var depot = Depot;
+        if (!TrafficUses(depot.Column, depot.Row, depot.Heading.Opposite())) routes.Add(DepotLeaver());
         return null;
+    }
+
+    /// <summary>
+    /// A car parked nose out in the depot bay beside the bus's, which pulls out soon after the start, leaves
+    /// through the gate in the lane against the bus's way in and parks at the kerb of the bus's last street, on
+    /// the far side from the bus's lane (long before the bus gets there: the shortest route is 200 m).
+    /// </summary>
+    private TrafficRoute DepotLeaver()
+    {
+        var depot = Depot;
+        var node = CityMetrics.Node(depot.Column, depot.Row);
+        var h = depot.Heading.Vector();
+        var right = depot.Heading.RightVector();
+        var bay = CityMetrics.LaneOffset - (depot.BayWidth + 1.4f);
+        var line = new DrivingLine();
+        line.Add(node + h * (CityMetrics.BayStart + depot.BayLength * 0.5f) + right * bay);
+        line.StraightTo(node + h * CityMetrics.BayStart + right * bay);
+        line.StraightTo(node + h * (CityMetrics.RoadHalfWidth + 4f) - right * CityMetrics.LaneOffset);
+        line.StraightTo(node - h * (SpotTo - 8.5f) - right * CityMetrics.LaneOffset);
+        var end = node - h * (SpotTo - 2.5f) - right * KerbsideOffset;
+        line.StraightTo(end);
+        m_spots.Add(end);
+        return new TrafficRoute(line.Points.ToArray(), false) { WaitAt = [0] };
+    }
+
+    /// <summary>How far a car in a kerbside spot stands from the street's centre line (its side 0.15 m off the kerb).</summary>
+    public const float KerbsideOffset = CityMetrics.RoadHalfWidth - 0.1f - 1f;
+
+    // Where a kerbside spot may be: on the straight kerb, clear of the junctions' curves and the turning lines.
+    private const float SpotFrom = 22f;
+    private const float SpotTo = CityMetrics.BlockPitch - 22f;
+
+    private readonly List<Vector3> m_spots = [];
+
+    /// <summary>
+    /// Moves the middle of a straight run of a loop's points over to the kerb (its neighbours half way) and
+    /// returns that point's index, where the car then waits; -1 when the loop has no such run.
+    /// </summary>
+    private int PullIn(Vector3[] points)
+    {
+        var n = points.Length;
+        for (var i = 0; i < n; i++)
+        {
+            var before = points[(i - 1 + n) % n];
+            var after = points[(i + 1) % n];
+            if (!OnStraightKerb(before) || !OnStraightKerb(points[i]) || !OnStraightKerb(after)) continue;
+            var along = Vector3.Normalize(after - before);
+            if (Vector3.Dot(along, Vector3.Normalize(points[i] - before)) < 0.999f) continue;
+            var right = new Vector3(-along.Z, 0f, along.X);
+            var shift = KerbsideOffset - CityMetrics.LaneOffset;
+            points[i] += right * shift;
+            points[(i - 1 + n) % n] += right * (shift * 0.5f);
+            points[(i + 1) % n] += right * (shift * 0.5f);
+            m_spots.Add(points[i]);
+            return i;
+        }
+        return -1;
+    }
+
+    // A point of a street (between two nodes, in line with them) on the kerb's straight part.
+    private static bool OnStraightKerb(Vector3 p)
+    {
+        var x = Within(p.X);
+        var z = Within(p.Z);
+        return (x >= SpotFrom && x <= SpotTo && NearLine(p.Z)) || (z >= SpotFrom && z <= SpotTo && NearLine(p.X));
+    }
+
+    // Distance past the last node line, 0 .. pitch.
+    private static float Within(float v)
+    {
+        var m = v % CityMetrics.BlockPitch;
+        return m < 0f ? m + CityMetrics.BlockPitch : m;
+    }
+
+    private static bool NearLine(float v)
+    {
+        var m = Within(v);
+        return MathF.Min(m, CityMetrics.BlockPitch - m) < CityMetrics.RoadHalfWidth;
+    }
+
+    /// <summary>
+    /// Parked cars: along the kerb of lanes the bus never drives (the other side of its streets is fine, it
+    /// keeps to its own lane there), on the straight kerb away from junctions and kerbside spots, about one
+    /// place in three; and a car in two of the depot's other bays.
+    /// </summary>
+    private string? BuildParking()
+    {
+        var d = Description;
+        var rng = new CityRandom(CityRandom.Hash(d.Seed, 131));
+        var parked = new List<ParkedCarSite>();
+        // Streets the bus sees first (those touching its route), then the rest; a few cars in all, for they cost drawing.
+        var slots = new List<(bool Seen, ParkedCarSite Site)>();
+        for (var c = 0; c <= Columns; c++)
+        {
+            for (var r = 0; r <= Rows; r++)
+            {
+                foreach (var h in new[] { Heading.East, Heading.South, Heading.West, Heading.North })
+                {
+                    var street = StreetKey.From(c, r, h);
+                    if (!HasStreet(street) || RouteUses(c, r, h) || TrafficUses(c, r, h)) continue;
+                    var from = CityMetrics.Node(c, r);
+                    var seen = RoutePasses(c, r) || RoutePasses(c + h.DeltaColumn(), r + h.DeltaRow());
+                    foreach (var at in new[] { SpotFrom + 2.5f, SpotTo - 2.5f })
+                    {
+                        var p = from + h.Vector() * at + h.RightVector() * KerbsideOffset;
+                        if (rng.Chance(0.45f) && !NearSpot(p)) slots.Add((seen, new ParkedCarSite(p, h, rng.Range(0, 6))));
+                    }
+                }
+            }
+        }
+        foreach (var (_, site) in slots.Where(s => s.Seen).Concat(slots.Where(s => !s.Seen)).Take(MaxKerbsideParked)) parked.Add(site);
+        var depot = Depot;
+        var node = CityMetrics.Node(depot.Column, depot.Row);
+        var pitch = depot.BayWidth + 1.4f;
+        foreach (var k in new[] { -2, 2 })
+        {
+            var l = CityMetrics.LaneOffset + k * pitch;
+            var p = node + depot.Heading.Vector() * (CityMetrics.BayStart + depot.BayLength - 4f) + depot.Heading.RightVector() * l;
+            parked.Add(new ParkedCarSite(p, depot.Heading, rng.Range(0, 6)));
+        }
+        Parked = parked;
+        return null;
+    }
+
+    // Whether a traffic car drives this lane of the street (then it is left free, but for the kerbside spots).
+    private bool TrafficUses(int c, int r, Heading h)
+    {
+        var mid = (CityMetrics.Node(c, r) + CityMetrics.Node(c + h.DeltaColumn(), r + h.DeltaRow())) * 0.5f + h.RightVector() * CityMetrics.LaneOffset;
+        foreach (var route in Traffic)
+            for (var i = 0; i < route.Points.Length; i++)
+                if (Vector3.DistanceSquared(route.Points[i], mid) < 16f * 16f && Vector3.Dot(route.Points[(i + 1) % route.Points.Length] - route.Points[i], h.Vector()) > 0.5f) return true;
+        return false;
+    }
+
+    /// <summary>Most cars parked along kerbs in one level.</summary>
+    public const int MaxKerbsideParked = 10;
+
+    private bool NearSpot(Vector3 p)
+    {
+        foreach (var s in m_spots)
+            if (Vector3.Distance(s, p) < 8f) return true;
+        return false;
     }
 
     // A random loop must not run in the bus's lane, nor (unless allowed) touch the route at all.

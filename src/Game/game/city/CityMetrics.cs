@@ -18,8 +18,28 @@ public static class CityMetrics
     /// <summary>From the street's centre line to the centre of either lane.</summary>
     public const float LaneOffset = 3f;
 
-    /// <summary>Radius of the rounded kerb at a block's corner.</summary>
-    public const float CornerRadius = 6f;
+    /// <summary>
+    /// Radius of the rounded kerb at a block's corner: wide enough that the longest bus (17.5 m, turning no
+    /// tighter than about 15 m) takes a right turn from its lane's middle with its inner wheels on the road.
+    /// </summary>
+    public const float CornerRadius = 12f;
+
+    /// <summary>
+    /// Radius of the driving line's right turns (its left turns run round the corner at the kerb's own
+    /// centre, 21 m). A little over the kerb's own 15 m, so that every bus can follow it; it still keeps the
+    /// bus's centre more than 2 m off the inner kerb.
+    /// </summary>
+    public const float RightTurnRadius = 16.5f;
+
+    /// <summary>
+    /// Where the driving line's left turns come out of their arc, from the street's centre line. A long bus's
+    /// front swings out past the arc it follows, towards the kerb ahead; coming out nearer the centre line and
+    /// easing back into the lane over <see cref="LeftTurnSettle"/> metres keeps the front off that kerb.
+    /// </summary>
+    public const float LeftTurnExitOffset = 1.5f;
+
+    /// <summary>Distance past a left turn's arc in which the driving line comes back to the lane's middle.</summary>
+    public const float LeftTurnSettle = 12f;
 
     /// <summary>Width of the pavement around a block.</summary>
     public const float PavementWidth = 4f;

@@ -58,6 +58,10 @@ public sealed class CityScenery : Component
             renderer.Mesh = new Mesh(data, name);
             renderer.DrawDistance = drawDistance;
         }
+        // The buildings' bodies hide what is behind them from the cameras; they sit where the meshes are drawn.
+        var occluders = Owner.AddComponent<BoxOccluders>();
+        var at = Transform.Position;
+        foreach (var (min, max) in scenery.Occluders) occluders.Boxes.Add((min + at, max + at));
         // Static colliders: no rigid body anywhere above them, so they are fixed geometry.
         var solids = Engine.CreateObject("City colliders", Transform);
         foreach (var (centre, size) in scenery.Boxes)

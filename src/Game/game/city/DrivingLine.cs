@@ -4,8 +4,8 @@ namespace TesselGame;
 
 /// <summary>
 /// Builds a driving line along the right-hand lane through a chain of intersections: straight runs with
-/// points every <see cref="CityMetrics.PointSpacing"/> metres and quarter circles at the corners (radius 9 m
-/// turning right, 15 m turning left, both starting where the kerb's rounded corner starts).
+/// points every <see cref="CityMetrics.PointSpacing"/> metres and quarter circles at the corners (radius
+/// <see cref="CityMetrics.RightTurnRadius"/> turning right; turning left, 19.5 m, coming out near the centre line).
 /// </summary>
 public sealed class DrivingLine
 {
@@ -33,13 +33,18 @@ public sealed class DrivingLine
     /// <summary>Drives through intersection <paramref name="node"/>, coming in on <paramref name="inHeading"/> and leaving on <paramref name="outHeading"/>.</summary>
     public void Through(Vector3 node, Heading inHeading, Heading outHeading)
     {
-        var reach = CityMetrics.JunctionReach;
         var lane = CityMetrics.LaneOffset;
-        var entry = node - inHeading.Vector() * reach + inHeading.RightVector() * lane;
+        var right = outHeading == inHeading.TurnRight();
+        // How far from the node the arc starts along the street in and ends along the street out, and how far
+        // right of the centre line it ends.
+        var reachIn = right ? MathF.Max(CityMetrics.JunctionReach, CityMetrics.RightTurnRadius + lane) : CityMetrics.JunctionReach;
+        var exitOffset = right ? lane : CityMetrics.LeftTurnExitOffset;
+        var reachOut = right ? reachIn : reachIn + exitOffset - lane;
+        var entry = node - inHeading.Vector() * reachIn + inHeading.RightVector() * lane;
         StraightTo(entry);
         if (inHeading == outHeading) return;
-        var exit = node + outHeading.Vector() * reach + outHeading.RightVector() * lane;
-        var centre = node - inHeading.Vector() * reach + outHeading.Vector() * reach;
+        var exit = node + outHeading.Vector() * reachOut + outHeading.RightVector() * exitOffset;
+        var centre = node - inHeading.Vector() * reachIn + outHeading.Vector() * reachOut;
         var a0 = MathF.Atan2(entry.Z - centre.Z, entry.X - centre.X);
         var a1 = MathF.Atan2(exit.Z - centre.Z, exit.X - centre.X);
         var sweep = a1 - a0;
@@ -53,6 +58,7 @@ public sealed class DrivingLine
             Points.Add(new Vector3(centre.X + MathF.Cos(a) * radius, 0f, centre.Z + MathF.Sin(a) * radius));
         }
         Points[^1] = exit;
+        if (!right) StraightTo(node + outHeading.Vector() * (reachOut + CityMetrics.LeftTurnSettle) + outHeading.RightVector() * lane);
     }
 
     /// <summary>The line's length along its points.</summary>

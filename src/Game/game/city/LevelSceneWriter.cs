@@ -5,7 +5,7 @@ namespace TesselGame;
 /// <summary>
 /// Writes a level's scene file from its layout: the city object that builds the scenery at load time, the
 /// route object, the stops, the parking zone named "parking", the water volumes named "water", the objects
-/// "right" and "left", the traffic, the four buses, the level UI and a viewing camera. Stops, buses, cars and
+/// "right" and "left", the traffic, the parked cars, the four buses, the level UI and a viewing camera. Stops, buses, cars and
 /// the level UI come from their templates when the template check passed to <see cref="Write"/> finds the
 /// files (a stop gets a plain trigger volume until then). The parking zone and the water are always plain
 /// trigger volumes sized to the described bay and basin: the scenery already paints the bay and builds the
@@ -30,6 +30,9 @@ public static class LevelSceneWriter
     /// <summary>How far the parking volume keeps inside the bay's end lines, metres.</summary>
     public const float ParkingInsetEnd = 1f;
 
+    /// <summary>Seconds a traffic car stands in its kerbside spot before it pulls out again.</summary>
+    public const float KerbsideWaitSeconds = 7f;
+
     /// <summary>Height of the water trigger volume's top below the road.</summary>
     public const float WaterTriggerTop = -0.35f;
 
@@ -50,6 +53,7 @@ public static class LevelSceneWriter
         foreach (var w in layout.Water) Water(j, w);
         Signs(j, layout);
         Traffic(j, layout, templateExists);
+        Parked(j, layout, templateExists);
         var buses = Buses(j, layout, templateExists);
         if (buses) ChaseCamera(j, layout);
         if (templateExists(LevelUiTemplate)) LevelUi(j, d);
@@ -143,7 +147,7 @@ public static class LevelSceneWriter
             j.Raw("position", SceneJson.Vector(p));
             j.Raw("rotation", SceneJson.Vector(yaw));
             j.BeginArray("children");
-            Shape(j, "Pole", new Vector3(0f, 1.3f, 0f), new Vector3(0.1f, 2.6f, 0.1f), "#4e5258");
+            Shape(j, "Pole", new Vector3(0f, 1.3f, 0f), new Vector3(0.1f, 2.6f, 0.1f), "#4e5258", solid: true);
             Shape(j, "Board", new Vector3(0f, 2.5f, 0.08f), new Vector3(0.9f, 0.6f, 0.06f), "#2d6fc0");
             Shape(j, "Arrow", new Vector3(side * 0.08f, 2.5f, 0.12f), new Vector3(0.5f, 0.14f, 0.03f), "#ffffff");
             Shape(j, "Arrow head", new Vector3(side * 0.26f, 2.5f, 0.12f), new Vector3(0.14f, 0.34f, 0.03f), "#ffffff");
@@ -175,6 +179,36 @@ public static class LevelSceneWriter
             j.BeginArray("Points");
             foreach (var p in car.Points) j.Element(SceneJson.Vector(p));
             j.EndArray();
+            if (car.WaitAt.Length > 0)
+            {
+                j.BeginArray("WaitAt");
+                foreach (var w in car.WaitAt) j.Element(w.ToString(System.Globalization.CultureInfo.InvariantCulture));
+                j.EndArray();
+                j.Field("WaitSeconds", KerbsideWaitSeconds);
+            }
+            j.EndObject();
+            j.EndArray();
+            j.EndObject();
+        }
+    }
+
+    // Parked cars: the traffic car templates, made to stand by ParkedCar.
+    private static void Parked(SceneJson j, CityLayout layout, Func<string, bool> templateExists)
+    {
+        var kinds = 0;
+        while (templateExists(CarTemplate(kinds + 1))) kinds++;
+        if (kinds == 0) return;
+        for (var i = 0; i < layout.Parked.Count; i++)
+        {
+            var car = layout.Parked[i];
+            j.BeginObject();
+            j.Field("template", CarTemplate(car.Model % kinds + 1));
+            j.Field("name", $"Parked car {i + 1}");
+            j.Raw("position", SceneJson.Vector(car.Position));
+            j.Raw("rotation", SceneJson.Vector(new Vector3(0f, car.Heading.YawDegrees(), 0f)));
+            j.BeginArray("components");
+            j.BeginObject();
+            j.Field("type", "ParkedCar");
             j.EndObject();
             j.EndArray();
             j.EndObject();
@@ -271,7 +305,8 @@ public static class LevelSceneWriter
         j.EndArray();
     }
 
-    private static void Shape(SceneJson j, string name, Vector3 position, Vector3 size, string colour)
+    // A drawn box; a solid one also gets a collider of the same size.
+    private static void Shape(SceneJson j, string name, Vector3 position, Vector3 size, string colour, bool solid = false)
     {
         j.BeginObject();
         j.Field("name", name);
@@ -283,6 +318,13 @@ public static class LevelSceneWriter
         j.Raw("Size", SceneJson.Vector(size));
         j.Field("Color", colour);
         j.EndObject();
+        if (solid)
+        {
+            j.BeginObject();
+            j.Field("type", "BoxCollider");
+            j.Raw("Size", SceneJson.Vector(size));
+            j.EndObject();
+        }
         j.EndArray();
         j.EndObject();
     }

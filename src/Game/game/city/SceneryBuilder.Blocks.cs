@@ -9,6 +9,9 @@ public sealed partial class SceneryBuilder
     private const float Inner = CityMetrics.BlockHalf - CityMetrics.PavementWidth;
     private const float LandY = CityMetrics.KerbHeight + 0.006f;
 
+    // How far the rows of houses keep back from a block's corners, along its sides.
+    private const float CornerSetback = 3f;
+
     /// <summary>One block: the raised slab with its pavement, then a park or buildings, then lamps and trees along the kerb.</summary>
     private void Block(int c, int r)
     {
@@ -52,9 +55,11 @@ public sealed partial class SceneryBuilder
     {
         MeshKit.FlatRect(b, centre.X - Inner, centre.Z - Inner, centre.X + Inner, centre.Z + Inner, LandY, m_style.Courtyard);
         var depth = m_style.Depth;
-        // North and south rows span the whole side; west and east rows fill between them.
-        Row(b, centre, new Vector2(-Inner, -Inner), new Vector2(1f, 0f), new Vector2(0f, 1f), 2f * Inner, depth, ref rng);
-        Row(b, centre, new Vector2(Inner, Inner), new Vector2(-1f, 0f), new Vector2(0f, -1f), 2f * Inner, depth, ref rng);
+        // North and south rows span the side but for the corners, which stay open behind the kerb's wide
+        // rounding (a bus's body sweeps over it); west and east rows fill between them.
+        const float cut = CornerSetback;
+        Row(b, centre, new Vector2(-Inner + cut, -Inner), new Vector2(1f, 0f), new Vector2(0f, 1f), 2f * (Inner - cut), depth, ref rng);
+        Row(b, centre, new Vector2(Inner - cut, Inner), new Vector2(-1f, 0f), new Vector2(0f, -1f), 2f * (Inner - cut), depth, ref rng);
         Row(b, centre, new Vector2(-Inner, Inner - depth), new Vector2(0f, -1f), new Vector2(1f, 0f), 2f * Inner - 2f * depth, depth, ref rng);
         Row(b, centre, new Vector2(Inner, -Inner + depth), new Vector2(0f, 1f), new Vector2(-1f, 0f), 2f * Inner - 2f * depth, depth, ref rng);
         var inside = Inner - depth - 2f;
@@ -212,6 +217,7 @@ public sealed partial class SceneryBuilder
         var body = new Vector3(max.X, top, max.Z);
         MeshKit.Box(b, min, body, wall, top: Darker(roof, 0.9f));
         AddCollider(min, body);
+        AddOccluder(min, body);
         // A darker plinth reads as the ground floor.
         MeshKit.Box(b, min - new Vector3(0.05f, 0f, 0.05f), new Vector3(max.X + 0.05f, min.Y + 0.6f, max.Z + 0.05f), Darker(wall, 0.72f));
         if (warehouse) WarehouseFront(b, min, body, wall, blank);
@@ -248,6 +254,7 @@ public sealed partial class SceneryBuilder
         var podiumTop = min.Y + 2f * fh;
         MeshKit.Box(b, min, new Vector3(max.X, podiumTop, max.Z), Darker(wall, 0.8f), top: Darker(wall, 0.7f));
         AddCollider(min, new Vector3(max.X, podiumTop, max.Z));
+        AddOccluder(min, new Vector3(max.X, podiumTop, max.Z));
         Bands(b, min, new Vector3(max.X, podiumTop, max.Z), 2, fh, Tint(glass, 0.8f), 0.5f, blank);
         var inset = rng.Range(1.2f, 2.6f);
         var sMin = new Vector3(min.X + inset, podiumTop, min.Z + inset);
@@ -257,6 +264,7 @@ public sealed partial class SceneryBuilder
         var sMax = new Vector3(max.X - inset, sTop, max.Z - inset);
         MeshKit.Box(b, sMin, sMax, wall, top: Darker(wall, 0.75f));
         AddCollider(sMin, sMax);
+        AddOccluder(sMin, sMax);
         Bands(b, sMin, sMax, shaftFloors - crown, fh, glass, 0.7f, blank);
         var roofTop = sTop;
         if (crown > 0)
@@ -324,13 +332,11 @@ public sealed partial class SceneryBuilder
             if (IsBlank(blank, face)) continue;
             var (origin, along, normal, length) = Face(min, max, face);
             if (length < 2f) continue;
-            for (var f = 0; f < floors; f++)
-            {
-                var y0 = min.Y + f * floorHeight + floorHeight * (1f - fill) * 0.5f;
-                var p = origin + along * 0.5f + normal * 0.04f;
-                var q = origin + along * (length - 0.5f) + normal * 0.04f;
-                WallQuad(b, p, q, y0, y0 + floorHeight * fill, normal, f % 2 == 0 ? glass : Tint(glass, 1.08f));
-            }
+            // One quad over all floors; the lit shader cuts it into a glass band per floor (odd floors lighter).
+            var p = origin + along * 0.5f + normal * 0.04f;
+            var q = origin + along * (length - 0.5f) + normal * 0.04f;
+            var top = min.Y + floors * floorHeight;
+            b.AddBandedQuad(new Vector3(p.X, min.Y, p.Z), new Vector3(q.X, min.Y, q.Z), new Vector3(q.X, top, q.Z), new Vector3(p.X, top, p.Z), normal, glass, floors, fill);
         }
     }
 

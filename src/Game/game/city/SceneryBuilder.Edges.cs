@@ -60,19 +60,37 @@ public sealed partial class SceneryBuilder
         var to = alongX ? e.X : e.Y;
         var rail = new Color(232, 232, 226);
         var y = CityMetrics.KerbHeight;
+        Vector3? runStart = null;
+        var runEnd = Vector3.Zero;
         for (var s = from + 0.5f; s < to - 0.5f; s += 2f)
         {
             var open = false;
             for (var line = firstLine; line <= lastLine; line++)
                 if (MathF.Abs(s - line * CityMetrics.BlockPitch) < CityMetrics.RoadHalfWidth + 1f) open = true;
-            if (open) continue;
+            if (open)
+            {
+                RailingCollider(ref runStart, runEnd);
+                continue;
+            }
             var p = alongX ? new Vector3(s, y, a.Y) : new Vector3(a.X, y, s);
             var b = At(p);
             MeshKit.Box(b, p - new Vector3(0.05f, 0f, 0.05f), p + new Vector3(0.05f, 1f, 0.05f), rail);
             var next = MathF.Min(s + 2f, to - 0.5f);
             var q = alongX ? new Vector3(next, y, a.Y) : new Vector3(a.X, y, next);
             MeshKit.Box(b, Vector3.Min(p, q) + new Vector3(-0.04f, 0.92f, -0.04f), Vector3.Max(p, q) + new Vector3(0.04f, 1f, 0.04f), rail);
+            runStart ??= p;
+            runEnd = q;
         }
+        RailingCollider(ref runStart, runEnd);
+    }
+
+    // One solid box for a straight run of railing, posts to rail: it stops a bus as the drawn railing would.
+    private void RailingCollider(ref Vector3? runStart, Vector3 runEnd)
+    {
+        if (runStart is not { } start) return;
+        runStart = null;
+        AddCollider(Vector3.Min(start, runEnd) - new Vector3(0.05f, 0f, 0.05f), Vector3.Max(start, runEnd) + new Vector3(0.05f, 1f, 0.05f));
+        Prop(PropKind.Railing, (start + runEnd) * 0.5f);
     }
 
     // ---------------------------------------------------------------- the city's edge
@@ -142,7 +160,7 @@ public sealed partial class SceneryBuilder
             s += w + (rng.Chance(0.3f) ? rng.Range(1f, 3f) : 0f);
             // A lamp in front of most buildings.
             var lampAt = s - w * 0.5f;
-            var edge = frontLine - inward * 0.8f;
+            var edge = frontLine + inward * 0.8f;
             var lamp = alongX ? new Vector3(lampAt, PropY, edge) : new Vector3(edge, PropY, lampAt);
             var outward = alongX ? new Vector3(0f, 0f, -inward) : new Vector3(-inward, 0f, 0f);
             if (rng.Chance(0.5f)) Lamp(lamp, outward);
@@ -222,26 +240,44 @@ public sealed partial class SceneryBuilder
         var hallMax = new Vector3(MathF.Max(h0.X, h1.X), 0f, MathF.Max(h0.Z, h1.Z));
         var rng = Random(depot.Column, depot.Row, 5);
         House(b, hallMin, hallMax, 2, true, ridgeAlongX: depot.Heading is Heading.North or Heading.South, ref rng, warehouse: true);
-        var wall = new Color(186, 180, 168);
+        // Brick walls with a light coping, so that they stand out against the grey concrete and road.
+        var wall = new Color(164, 78, 56);
+        var coping = new Color(226, 222, 212);
+        var front = CityMetrics.JunctionReach + 2f;
         foreach (var l in new[] { -DepotHalfWidth, DepotHalfWidth })
-        {
-            var a = DepotPoint(CityMetrics.JunctionReach + 2f, l);
-            var e = DepotPoint(back, l);
-            SolidBox(Vector3.Min(a, e) - new Vector3(0.2f, 0f, 0.2f), Vector3.Max(a, e) + new Vector3(0.2f, 2.2f, 0.2f), wall);
-        }
-        // A low front wall with the gate in line with the bus's lane.
-        foreach (var (l0, l1) in new[] { (-DepotHalfWidth, lane - 12f), (lane + 12f, DepotHalfWidth) })
-        {
-            var a = DepotPoint(CityMetrics.JunctionReach + 2f, l0);
-            var e = DepotPoint(CityMetrics.JunctionReach + 2f, l1);
-            SolidBox(Vector3.Min(a, e) - new Vector3(0.2f, 0f, 0.2f), Vector3.Max(a, e) + new Vector3(0.2f, 1.2f, 0.2f), wall);
-        }
-        var bl = DepotPoint(back, -DepotHalfWidth);
-        var br = DepotPoint(back, DepotHalfWidth);
-        SolidBox(Vector3.Min(bl, br) - new Vector3(0.2f, 0f, 0.2f), Vector3.Max(bl, br) + new Vector3(0.2f, 2.2f, 0.2f), wall);
+            DepotWall(DepotPoint(front, l), DepotPoint(back, l), 2.2f, wall, coping, DepotPoint((front + back) * 0.5f, l));
+        // A low front wall on both sides of a gate that spans the whole street and more, gate posts
+        // (yellow-and-black bollards) at its ends.
+        var gate = CityMetrics.RoadHalfWidth + 6f;
+        foreach (var (l0, l1) in new[] { (-DepotHalfWidth, -gate), (gate, DepotHalfWidth) })
+            DepotWall(DepotPoint(front, l0), DepotPoint(front, l1), 1.2f, wall, coping, DepotPoint(front, MathF.Sign(l0 + l1) * (gate + 4f)));
+        foreach (var l in new[] { -gate + 0.6f, gate - 0.6f })
+            Bollard(DepotPoint(front, l));
+        DepotWall(DepotPoint(back, -DepotHalfWidth), DepotPoint(back, DepotHalfWidth), 2.2f, wall, coping, DepotPoint(back, 0f));
         // Lamps over the bays.
         Lamp(DepotPoint(d0 - 3f, -DepotHalfWidth + 3f), depot.Heading.RightVector());
         Lamp(DepotPoint(d0 - 3f, DepotHalfWidth - 3f), -depot.Heading.RightVector());
+    }
+
+    // A wall from a to e; propAt is the point of it listed among the props.
+    private void DepotWall(Vector3 a, Vector3 e, float height, Color wall, Color coping, Vector3 propAt)
+    {
+        var min = Vector3.Min(a, e) - new Vector3(0.2f, 0f, 0.2f);
+        var max = Vector3.Max(a, e) + new Vector3(0.2f, height, 0.2f);
+        SolidBox(min, max - new Vector3(0f, 0.12f, 0f), wall);
+        MeshKit.Box(At((min + max) * 0.5f), new Vector3(min.X - 0.05f, max.Y - 0.12f, min.Z - 0.05f), max + new Vector3(0.05f, 0f, 0.05f), coping);
+        AddCollider(new Vector3(min.X, max.Y - 0.12f, min.Z), max);
+        Prop(PropKind.DepotWall, propAt);
+    }
+
+    // A short yellow post with a black band, solid.
+    private void Bollard(Vector3 foot)
+    {
+        var b = DetailAt(foot);
+        MeshKit.Cylinder(b, foot, 0.16f, 1.0f, 8, new Color(240, 196, 40));
+        MeshKit.Cylinder(b, foot + new Vector3(0f, 0.62f, 0f), 0.17f, 0.16f, 8, new Color(30, 30, 34));
+        AddCollider(foot - new Vector3(0.15f, 0f, 0.15f), foot + new Vector3(0.15f, 1.0f, 0.15f));
+        Prop(PropKind.Bollard, foot);
     }
 
     private void IslandAt(float l, float d0, float d1)

@@ -14,15 +14,17 @@ public sealed partial class SceneryBuilder
     {
         var rng = Random(c, r, 2);
         var edge = CityMetrics.BlockHalf - 0.8f;
+        // Only along the straight kerb: the rounded corners are left clear for the buses' sweep.
+        var span = CityMetrics.BlockHalf - CityMetrics.CornerRadius;
         for (var side = 0; side < 4; side++)
         {
             var outward = side switch { 0 => -Axis.Z, 1 => Axis.X, 2 => Axis.Z, _ => -Axis.X };
             var along = new Vector3(-outward.Z, 0f, outward.X);
-            for (var s = -14f; s <= 14.1f; s += 7f)
+            for (var s = -span; s <= span + 0.1f; s += span * 0.5f)
             {
                 var p = centre + outward * edge + along * s + new Vector3(0f, PropY, 0f);
                 if (Reserved(p, 5f)) continue;
-                var lamp = MathF.Abs(s) < 0.1f || MathF.Abs(MathF.Abs(s) - 14f) < 0.1f;
+                var lamp = MathF.Abs(s) < 0.1f || MathF.Abs(MathF.Abs(s) - span) < 0.1f;
                 if (lamp && ((c + r + side) % 2 == 0 || MathF.Abs(s) > 0.1f)) Lamp(p, outward);
                 else if (!lamp && rng.Chance(m_style.TreeChance)) Tree(p - outward * 0.4f, ref rng, rng.Range(0.8f, 1.05f));
             }
@@ -47,15 +49,29 @@ public sealed partial class SceneryBuilder
         // The trunk's top is inside the crown and its foot on the ground, so only its sides are drawn.
         MeshKit.Prism(b, foot - new Vector3(t, 0f, t), foot + new Vector3(t, trunk + 0.4f, t), TrunkBrown);
         var leaf = rng.Pick(Leaves);
+        Prop(PropKind.Tree, foot);
+        // Solid where it is drawn: the trunk, and the crown as a box inside its outline (a bus that brushes
+        // the crown is stopped by it, and the camera does not pull through the leaves).
+        AddCollider(foot - new Vector3(t, 0f, t), foot + new Vector3(t, trunk, t));
         if (rng.Chance(0.25f))
         {
-            MeshKit.Cone(b, foot + new Vector3(0f, trunk * 0.6f, 0f), 1.7f * scale, 4.6f * scale, 7, Darker(leaf, 0.85f));
+            var coneFoot = foot + new Vector3(0f, trunk * 0.6f, 0f);
+            MeshKit.Cone(b, coneFoot, 1.7f * scale, 4.6f * scale, 7, Darker(leaf, 0.85f));
+            var coneCore = MathF.Min(0.8f * scale, 1.1f);
+            AddCollider(coneFoot - new Vector3(coneCore, 0f, coneCore), coneFoot + new Vector3(coneCore, 2.3f * scale, coneCore));
             return;
         }
         var radius = rng.Range(1.5f, 2.1f) * scale;
-        MeshKit.Ball(b, foot + new Vector3(0f, trunk + radius * 0.7f, 0f), new Vector3(radius, radius * 0.9f, radius), leaf);
+        var crown = foot + new Vector3(0f, trunk + radius * 0.7f, 0f);
+        MeshKit.Ball(b, crown, new Vector3(radius, radius * 0.9f, radius), leaf);
         MeshKit.Ball(b, foot + new Vector3(radius * 0.45f, trunk + radius * 1.2f, -radius * 0.2f), new Vector3(radius * 0.65f), Tint(leaf, 1.08f));
+        // The crown's core: kerbside trees stand 1.2 m from the kerb, so it stays over the pavement and a bus
+        // in its lane passes under the leaves that reach over the road.
+        var inside = new Vector3(MathF.Min(radius * 0.7f, 1.1f), radius * 0.6f, MathF.Min(radius * 0.7f, 1.1f));
+        AddCollider(crown - inside, crown + inside);
     }
+
+    private void Prop(PropKind kind, Vector3 at) => m_result.Props.Add((kind, at));
 
     // A street lamp on the kerb, its arm reaching over the road (towards outward): a square pole up to the arm,
     // the arm, the head and the light under it as one lit panel.
@@ -68,6 +84,9 @@ public sealed partial class SceneryBuilder
         var min = Vector3.Min(top, tip) - new Vector3(0.06f, 0.06f, 0.06f);
         var max = Vector3.Max(top, tip) + new Vector3(0.06f, 0.06f, 0.06f);
         MeshKit.Box(b, min, max, PoleGrey);
+        Prop(PropKind.Lamp, foot);
+        // The pole is solid; the arm, 6 m up, is out of reach of any bus.
+        AddCollider(foot - new Vector3(0.07f, 0f, 0.07f), top + new Vector3(0.07f, 0.06f, 0.07f));
         MeshKit.Box(b, tip - new Vector3(0.35f, 0.25f, 0.35f), tip + new Vector3(0.35f, 0.02f, 0.35f), new Color(70, 72, 76), bottom: true);
         var y = tip.Y - 0.26f;
         b.AddQuad(new(tip.X - 0.28f, y, tip.Z - 0.28f), new(tip.X + 0.28f, y, tip.Z - 0.28f), new(tip.X + 0.28f, y, tip.Z + 0.28f), new(tip.X - 0.28f, y, tip.Z + 0.28f), -Axis.Y, new Color(255, 244, 200));
@@ -104,6 +123,8 @@ public sealed partial class SceneryBuilder
         // The stop sign on its pole ahead of the shelter, and the yellow box on the road where the bus stands.
         var sign = foot + dir * 4.2f - right * 1.6f;
         MeshKit.Cylinder(b, sign, 0.06f, 3.1f, 6, PoleGrey);
+        Prop(PropKind.StopSign, sign);
+        AddCollider(sign - new Vector3(0.06f, 0f, 0.06f), sign + new Vector3(0.06f, 3.1f, 0.06f));
         var plate = sign + new Vector3(0f, 2.5f, 0f);
         var plateHalf = Abs(dir) * 0.04f + Abs(right) * 0.35f;
         MeshKit.Box(b, plate - plateHalf - new Vector3(0f, 0.35f, 0f), plate + plateHalf + new Vector3(0f, 0.35f, 0f), roofColor);
@@ -114,7 +135,9 @@ public sealed partial class SceneryBuilder
         MeshKit.FlatStrip(b, box0 - side, box1 - side, 0.18f, MarkY + 0.002f, LineYellow);
         MeshKit.FlatStrip(b, box0 - side, box0 + side, 0.18f, MarkY + 0.002f, LineYellow);
         MeshKit.FlatStrip(b, box1 - side, box1 + side, 0.18f, MarkY + 0.002f, LineYellow);
-        AddCollider(foot - half * 0.9f, foot + half * 0.9f + new Vector3(0f, 2.6f, 0f));
+        // Solid from the ground to the roof over the shelter's whole footprint: its posts, glass and bench.
+        Prop(PropKind.Shelter, foot);
+        AddCollider(foot - half, foot + half + new Vector3(0f, 2.68f, 0f));
     }
 
     private static Vector3 Abs(Vector3 v) => Vector3.Abs(v);

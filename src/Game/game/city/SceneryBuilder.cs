@@ -8,13 +8,15 @@ namespace TesselGame;
 /// Turns a <see cref="CityLayout"/> into the level's static scenery: asphalt, blocks raised on kerbs with their
 /// buildings, courtyards and parks, road markings and crossings, lamps and trees, bus-stop shelters, the depot
 /// with its marked bays, water basins with quays, the buildings along the city's edge and a far skyline.
-/// Geometry goes straight into a few merged meshes (one per 140 m square, so each can be culled; lamps and trees
+/// Geometry goes straight into a few merged meshes (one per block square, so each can be culled or hidden; lamps and trees
 /// in 50 m squares drawn only near the camera); solid
 /// parts also become collider boxes or kerb meshes. The same layout and seed always give the same result.
 /// </summary>
 public sealed partial class SceneryBuilder
 {
-    private const float ChunkSize = 140f;
+    // One block (node to node) per square: a camera in the street then leaves out the blocks hidden behind the
+    // first row of buildings.
+    private const float ChunkSize = CityMetrics.BlockPitch;
     private const float MarkY = 0.012f;
     // Lamps and trees go into smaller squares of their own that are drawn only while the camera is within
     // DetailDistance of them (past it they would be a few pixels in the fog and cost a third of the triangles).
@@ -73,7 +75,7 @@ public sealed partial class SceneryBuilder
             if (builder.VertexCount > 0) m_result.Kerbs.Add(builder.Mesh);
     }
 
-    // The mesh of the 140 m square that holds point p.
+    // The mesh of the block square that holds point p.
     private MeshBuilder At(Vector3 p) => At(p.X, p.Z);
 
     private MeshBuilder At(float x, float z)
@@ -117,6 +119,9 @@ public sealed partial class SceneryBuilder
     }
 
     private void AddCollider(Vector3 min, Vector3 max) => m_result.Boxes.Add(((min + max) * 0.5f, max - min));
+
+    // Only boxes drawn whole and opaque (a building's body) may hide what is behind them.
+    private void AddOccluder(Vector3 min, Vector3 max) => m_result.Occluders.Add((min, max));
 
     private CityRandom Random(int a, int b = 0, int c = 0) => new(CityRandom.Hash(m_seed, a, b, c));
 
@@ -225,8 +230,8 @@ public sealed partial class SceneryBuilder
     private void StreetMarkings(Vector3 a, Vector3 b, Heading h, bool junctionA, bool junctionB)
     {
         var dir = h.Vector();
-        var start = junctionA ? 17f : CityMetrics.JunctionReach;
-        var end = CityMetrics.BlockPitch - (junctionB ? 17f : CityMetrics.JunctionReach);
+        var start = CityMetrics.JunctionReach + (junctionA ? 1f : 0f);
+        var end = CityMetrics.BlockPitch - CityMetrics.JunctionReach - (junctionB ? 1f : 0f);
         var builder = At((a + b) * 0.5f);
         // Centre line: dashes of 3 m with 3 m gaps, solid for the last 6 m before a junction.
         for (var s = start; s < end - 0.5f; s += 6f)
@@ -247,20 +252,22 @@ public sealed partial class SceneryBuilder
     {
         var dir = outHeading.Vector();
         var right = outHeading.RightVector();
-        var builder = At(node + dir * 14f);
+        // The crossing lies just inside where the kerb starts to round off, the stop line just outside it.
+        var reach = CityMetrics.JunctionReach;
+        var builder = At(node + dir * (reach - 2f));
         if (crossing)
         {
             for (var l = -CityMetrics.RoadHalfWidth + 0.6f; l < CityMetrics.RoadHalfWidth - 0.4f; l += 1.2f)
             {
                 var p = node + right * (l + 0.3f);
-                MeshKit.FlatStrip(builder, p + dir * 12.6f, p + dir * 15.6f, 0.6f, MarkY, LineWhite);
+                MeshKit.FlatStrip(builder, p + dir * (reach - 3.6f), p + dir * (reach - 0.6f), 0.6f, MarkY, LineWhite);
             }
         }
         if (stopLine)
         {
             // Traffic coming in drives towards the node on the arm's left-hand half (its own right).
-            var p0 = node + dir * 16.6f - right * 0.2f;
-            var p1 = node + dir * 16.6f - right * CityMetrics.RoadHalfWidth;
+            var p0 = node + dir * (reach + 0.4f) - right * 0.2f;
+            var p1 = node + dir * (reach + 0.4f) - right * CityMetrics.RoadHalfWidth;
             MeshKit.FlatStrip(builder, p0, p1, 0.45f, MarkY, LineWhite);
         }
     }

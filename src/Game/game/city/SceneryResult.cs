@@ -15,8 +15,17 @@ public sealed class SceneryResult
     /// <summary>Solid boxes (buildings, walls, ground, the basins' floors) as world centre and size.</summary>
     public List<(Vector3 Centre, Vector3 Size)> Boxes { get; } = [];
 
+    /// <summary>
+    /// The opaque bodies of buildings as world min and max corners: drawn solid on every side, so a camera may
+    /// leave out what they hide.
+    /// </summary>
+    public List<(Vector3 Min, Vector3 Max)> Occluders { get; } = [];
+
     /// <summary>Raised slabs (pavements with their kerbs, quays, islands) as triangle meshes for mesh colliders.</summary>
     public List<MeshData> Kerbs { get; } = [];
+
+    /// <summary>Where each solid prop stands (trees, lamps, railings, bollards, shelters, depot walls), for tests and tools.</summary>
+    public List<(PropKind Kind, Vector3 Position)> Props { get; } = [];
 
     /// <summary>The district's colours and light.</summary>
     public DistrictStyle Style { get; init; } = null!;

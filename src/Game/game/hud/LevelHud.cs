@@ -32,8 +32,10 @@ public sealed class LevelHud : Component
     private const int DistanceStep = 5;
     private const int MaxDistanceSteps = 2000;
 
-    [RuntimeState] private string?[] m_Speeds = [];
-    [RuntimeState] private string?[] m_Distances = [];
+    // Every text the read-outs can show, made once for the process when the first level starts (so a speed or a
+    // distance shown for the first time while driving allocates nothing).
+    private static string[]? s_Speeds;
+    private static string[]? s_Distances;
     [RuntimeState] private int m_ShownSpeed = -1, m_ShownDistance = -2, m_ShownTarget = -2;
     [RuntimeState] private bool m_ShownHold;
     [RuntimeState] private GameOptions? m_Options;
@@ -41,8 +43,8 @@ public sealed class LevelHud : Component
 
     protected override void OnFirstFrame()
     {
-        m_Speeds = new string?[MaxSpeedShown + 1];
-        m_Distances = new string?[MaxDistanceSteps + 1];
+        s_Speeds ??= [.. Enumerable.Range(0, MaxSpeedShown + 1).Select(v => v.ToString(CultureInfo.InvariantCulture))];
+        s_Distances ??= [.. Enumerable.Range(0, MaxDistanceSteps + 1).Select(v => (v * DistanceStep).ToString(CultureInfo.InvariantCulture) + " m")];
         guide ??= Engine.FindFirst<RouteGuide>();
         holdNote?.SetActive(false);
     }
@@ -60,7 +62,7 @@ public sealed class LevelHud : Component
         if (speedText != null && speed != m_ShownSpeed)
         {
             m_ShownSpeed = speed;
-            speedText.Text = m_Speeds[speed] ??= speed.ToString(CultureInfo.InvariantCulture);
+            speedText.Text = s_Speeds![speed];
         }
 
         var hasTarget = guide != null && guide.TryGetNextTarget(out _);
@@ -76,7 +78,7 @@ public sealed class LevelHud : Component
         if (distanceText != null && step != m_ShownDistance)
         {
             m_ShownDistance = step;
-            distanceText.Text = step < 0 ? "" : m_Distances[step] ??= (step * DistanceStep).ToString(CultureInfo.InvariantCulture) + " m";
+            distanceText.Text = step < 0 ? "" : s_Distances![step];
         }
 
         var body = guide?.Bus?.Owner.GetComponent<RigidBody>();

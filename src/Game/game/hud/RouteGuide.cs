@@ -63,6 +63,22 @@ public sealed class RouteGuide : Component
         return true;
     }
 
+    /// <summary>
+    /// True when every stop of the route has served the bus (switched its volume off), whatever the order;
+    /// parking ends a level even with a stop skipped, and the completion says so.
+    /// </summary>
+    public bool AllStopsServed
+    {
+        get
+        {
+            var targets = Route?.Targets;
+            if (targets == null) return true;
+            for (var i = 0; i < targets.Length && i < m_TargetVolumes.Length; i++)
+                if (targets[i].Kind != RouteTargetKind.Parking && m_TargetVolumes[i] is { IsActiveAndEnabled: true }) return false;
+            return true;
+        }
+    }
+
     /// <summary>Distance on the ground from the bus to the next target, metres; -1 when unknown.</summary>
     public float DistanceToTarget { get; private set; } = -1f;
 

@@ -124,10 +124,23 @@ public sealed class LevelsManager : Component
         if (changed) GamePrefs.Save(Engine);
         isFirstTimeAd = false;
         PlayCompleteMusic();
+        ShowCompletionMessage();
         LevelCompDg?.SetActive(true);
         pauseBtn?.SetActive(false);
         ControlsCanvas?.SetActive(false);
         Engine.Time.TimeScale = 0f;
+    }
+
+    /// <summary>Key of the completion text when a stop was left out (the level still counts as complete).</summary>
+    public const string MissedStopTextKey = "Game.Complete.MissedStop";
+
+    // "Every passenger served" only when every stop served the bus; a skipped stop is named instead.
+    private void ShowCompletionMessage()
+    {
+        var message = LevelCompDg?.FindChild("Panel/Message")?.GetComponent<UiText>();
+        var guide = Engine.FindFirst<RouteGuide>();
+        if (message == null || guide == null || guide.AllStopsServed) return;
+        message.Text = GameTexts.Get(Engine, MissedStopTextKey, "The bus is parked, but a stop was missed: its passengers are still waiting.");
     }
 
     public void pauseButton()

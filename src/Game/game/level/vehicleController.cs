@@ -116,6 +116,9 @@ public sealed class vehicleController : Component
 
     protected override void OnTriggerEntered(Collider other)
     {
+        // The call also comes when the bus's own trigger (its door's boarding target) touches a solid body,
+        // such as a parked car's: only a volume the bus drives into counts.
+        if (!other.IsTrigger) return;
         var volume = other.Owner;
         if (volume.Name == WaterName)
         {
