@@ -46,13 +46,25 @@ public sealed class MeshRenderer : Component
 
     protected override void OnEnabled()
     {
+        BuildShapeMesh();
+        Engine.Rendering.Register(this);
+    }
+
+    /// <summary>
+    /// The mesh to draw: <see cref="Mesh"/>, or the built-in shape's when the shape was given only after the renderer
+    /// was switched on (a component added and then set up), so such a renderer is drawn too.
+    /// </summary>
+    internal Mesh? DrawnMesh => Mesh ?? (Shape != PrimitiveShape.None ? BuildShapeMesh() : null);
+
+    private Mesh? BuildShapeMesh()
+    {
         if (Mesh == null && Shape != PrimitiveShape.None)
         {
             Mesh = PrimitiveMeshCache.Get(Shape, Size, Offset);
             LowDetailMesh ??= PrimitiveMeshCache.GetLowDetail(Shape, Size, Offset);
             MidDetailMesh ??= PrimitiveMeshCache.GetMidDetail(Shape, Size, Offset);
         }
-        Engine.Rendering.Register(this);
+        return Mesh;
     }
 
     protected override void OnDisabled() => Engine.Rendering.Unregister(this);
