@@ -88,7 +88,7 @@ internal static class LevelFrameRun
                     if (r.LastCull != Cobble.Rendering.CullStage.Drawn || r.LastCullFrame != rig.Engine.Rendering.FrameNumber || r.Mesh == null) continue;
                     var name = new string(r.Owner.Name.Where(ch => !char.IsDigit(ch)).ToArray());
                     drawnByName.TryGetValue(name, out var e);
-                    drawnByName[name] = (e.Triangles + r.Mesh.TriangleCount, e.Samples + 1);
+                    drawnByName[name] = (e.Triangles + r.LastDrawnTriangles, e.Samples + 1);
                 }
             }
             sums[0] += st.Renderers;

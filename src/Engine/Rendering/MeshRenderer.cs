@@ -41,6 +41,8 @@ public sealed class MeshRenderer : Component
     /// <summary>What the last camera that considered this renderer did with it, and the frame it did so.</summary>
     public CullStage LastCull { get; internal set; }
     public long LastCullFrame { get; internal set; } = -1;
+    /// <summary>How many triangles the last camera that drew this renderer sent (of the full or a cheaper version).</summary>
+    public int LastDrawnTriangles { get; internal set; }
 
     public Material Material => new(Color) { Texture = Texture?.Handle ?? default, Unlit = Unlit, Emission = Emission };
 

@@ -219,6 +219,7 @@ public sealed class RenderSystem
             g.DrawMesh(mesh.GetHandle(g), r.Material, world);
             Stats.DrawCalls++;
             Stats.Triangles += mesh.TriangleCount;
+            r.LastDrawnTriangles = mesh.TriangleCount;
         }
         g.EndWorld();
     }

@@ -97,12 +97,14 @@ public class OcclusionTests
         t.Frames(1);
         var mid = t.Engine.Rendering.Stats.Triangles;
         Assert.Equal(1, t.Engine.Rendering.Stats.LowDetail);
+        Assert.Equal(mid, wheel.LastDrawnTriangles);
         Assert.InRange(mid, full / 2 + 1, full - 1);
 
         wheel.Transform.Position = new Vector3(0f, 0f, -60f);
         t.Frames(1);
         Assert.Equal(1, t.Engine.Rendering.Stats.LowDetail);
         Assert.InRange(t.Engine.Rendering.Stats.Triangles, 1, Math.Min(full / 2, mid - 1));
+        Assert.Equal(t.Engine.Rendering.Stats.Triangles, wheel.LastDrawnTriangles);
 
         // Its bounding sphere (0.6 m) at 900 m is under half a pixel at 720 rows.
         t.Engine.Rendering.MainCamera!.Far = 1000f;
