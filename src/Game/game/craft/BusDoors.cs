@@ -118,6 +118,8 @@ public sealed class BusDoors : Component
             dark.Size = new Vector3(0.02f, leafHeight, 1.16f);
             dark.Color = new Color(255, 226, 150);
             dark.Emission = 0.8f;
+            // Its mesh is made now, not the first time a door opens in the middle of a level.
+            dark.PrepareMesh();
             doorway.SetActive(false);
             _doorways[d] = doorway;
             for (var side = 0; side < 2; side++)
