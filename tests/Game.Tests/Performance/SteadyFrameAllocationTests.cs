@@ -8,8 +8,9 @@ namespace TesselGame.Tests.Performance;
 /// <summary>
 /// The frame loop's no-allocation rule on the shipped levels: once a level runs, a few hundred frames of the
 /// autopilot driving it allocate not one byte, whether the level was reached from the main menu (the menu's
-/// services and sound groups alive) or loaded straight, as a `--level` start does. One at a time: the level
-/// outcome is class-wide and the byte count is the thread's.
+/// services and sound groups alive) or loaded straight, as a `--level` start does. The frames measured are the
+/// drive towards the first stop (traffic about, no stop reached yet). One at a time: the level outcome is
+/// class-wide and the byte count is the thread's.
 /// </summary>
 [Collection(FlowCollection.Name)]
 public sealed class SteadyFrameAllocationTests
@@ -48,15 +49,6 @@ public sealed class SteadyFrameAllocationTests
         {
             Assert.NotNull(engine.Scenes.LoadImmediately(name));
         }
-        // The autopilot narrates each target it passes at Info; the shipped game's own lines are not in question here.
-        var level0 = Cobble.Logging.Log.MinimumLevel;
-        Cobble.Logging.Log.MinimumLevel = Cobble.Logging.LogLevel.Warning;
-        try { Run(engine, name, throughMenu); }
-        finally { Cobble.Logging.Log.MinimumLevel = level0; }
-    }
-
-    private static void Run(Engine engine, string name, bool throughMenu)
-    {
         var session = engine.CreateObject("Autopilot Session").AddComponent<AutopilotSession>();
         Frames(engine, SettleFrames);
 
@@ -69,8 +61,8 @@ public sealed class SteadyFrameAllocationTests
 
         Assert.False(session.Finished, "the level ended before its frames were measured");
         var sites = string.Join("; ", tracker.Top(8).Select(s => $"{s.Site} {s.Bytes} B in {s.Times} frames"));
-        Assert.True(allocated == 0, $"{name} ({(throughMenu ? "from the menu" : "loaded straight")}) allocated {allocated} B over {MeasuredFrames} steady frames: {sites}");
         vehicleController.ResetOutcome();
+        Assert.True(allocated == 0, $"{name} ({(throughMenu ? "from the menu" : "loaded straight")}) allocated {allocated} B over {MeasuredFrames} steady frames: {sites}");
     }
 
     private static void Frames(Engine engine, int count)
