@@ -39,19 +39,26 @@ public sealed class MeshRenderer : Component
 
     protected override void OnEnabled()
     {
-        PrepareMesh();
+        if (Mesh == null && Shape != PrimitiveShape.None)
+        {
+            Mesh = PrimitiveMeshCache.Get(Shape, Size, Offset);
+            LowDetailMesh ??= PrimitiveMeshCache.GetLowDetail(Shape, Size, Offset);
+        }
         Engine.Rendering.Register(this);
     }
 
     /// <summary>
-    /// Makes the built-in shape's mesh now when it has none: a renderer that stays switched off until some moment
-    /// of play calls this while its level loads, so that moment allocates nothing.
+    /// Makes the built-in shape's mesh now when it has none, and puts it on the graphics device: a renderer that
+    /// stays switched off until some moment of play calls this while its level loads, so that moment allocates nothing.
     /// </summary>
     public void PrepareMesh()
     {
-        if (Mesh != null || Shape == PrimitiveShape.None) return;
-        Mesh = PrimitiveMeshCache.Get(Shape, Size, Offset);
-        LowDetailMesh ??= PrimitiveMeshCache.GetLowDetail(Shape, Size, Offset);
+        if (Mesh == null && Shape != PrimitiveShape.None)
+        {
+            Mesh = PrimitiveMeshCache.Get(Shape, Size, Offset);
+            LowDetailMesh ??= PrimitiveMeshCache.GetLowDetail(Shape, Size, Offset);
+        }
+        Engine.Rendering.Upload(this);
     }
 
     protected override void OnDisabled() => Engine.Rendering.Unregister(this);

@@ -26,12 +26,20 @@ public sealed class PassengerAnimator : Component
     /// <summary>Phase of the step cycle in radians (tests read it to see the animation run).</summary>
     public float Phase => m_Phase;
 
+    // Loaded when the passenger is made (with its level, or into a pool of waiting passengers), not in play.
+    protected override void OnCreated() => LoadController();
+
     protected override void OnFirstFrame()
     {
-        if (Controller == null && ControllerName.Length > 0) Controller = BuiltinResources.Load<WalkAnimation>(ControllerName);
+        LoadController();
         m_Body = GetComponent<RigidBody>();
         m_LastPosition = Transform.Position;
         BindLimbs();
+    }
+
+    private void LoadController()
+    {
+        if (Controller == null && ControllerName.Length > 0) Controller = BuiltinResources.Load<WalkAnimation>(ControllerName);
     }
 
     /// <summary>Finds the limbs again (after the figure was rebuilt).</summary>

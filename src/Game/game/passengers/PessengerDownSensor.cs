@@ -47,10 +47,11 @@ public sealed class PessengerDownSensor : Component
         {
             var template = Random.Shared.Next(1, 3) == 1 ? passengerD1 : passengerD2;
             if (template == null) continue;
-            var passenger = template.Clone(Transform.Position, Transform.Rotation);
-            passenger.SetActive(false);
-            _waiting[i] = passenger;
+            _waiting[i] = template.Clone(Transform.Position, Transform.Rotation);
         }
+        // Their meshes go to the graphics device now, while they are still switched on.
+        Engine.Rendering.UploadRegisteredMeshes();
+        foreach (var passenger in _waiting) passenger?.SetActive(false);
     }
 
     protected override void OnTriggerEntered(Collider other)
