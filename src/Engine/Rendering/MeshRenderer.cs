@@ -39,12 +39,24 @@ public sealed class MeshRenderer : Component
 
     protected override void OnEnabled()
     {
+        BuildShapeMesh();
+        Engine.Rendering.Register(this);
+    }
+
+    /// <summary>
+    /// The mesh to draw: <see cref="Mesh"/>, or the built-in shape's when the shape was given only after the renderer
+    /// was switched on (a component added and then set up), so such a renderer is drawn too.
+    /// </summary>
+    internal Mesh? DrawnMesh => Mesh ?? (Shape != PrimitiveShape.None ? BuildShapeMesh() : null);
+
+    private Mesh? BuildShapeMesh()
+    {
         if (Mesh == null && Shape != PrimitiveShape.None)
         {
             Mesh = PrimitiveMeshCache.Get(Shape, Size, Offset);
             LowDetailMesh ??= PrimitiveMeshCache.GetLowDetail(Shape, Size, Offset);
         }
-        Engine.Rendering.Register(this);
+        return Mesh;
     }
 
     /// <summary>
@@ -53,11 +65,7 @@ public sealed class MeshRenderer : Component
     /// </summary>
     public void PrepareMesh()
     {
-        if (Mesh == null && Shape != PrimitiveShape.None)
-        {
-            Mesh = PrimitiveMeshCache.Get(Shape, Size, Offset);
-            LowDetailMesh ??= PrimitiveMeshCache.GetLowDetail(Shape, Size, Offset);
-        }
+        BuildShapeMesh();
         Engine.Rendering.Upload(this);
     }
 

@@ -173,7 +173,7 @@ public sealed class RenderSystem
         for (var i = 0; i < _renderers.Count; i++)
         {
             var r = _renderers[i];
-            var mesh = r.Mesh;
+            var mesh = r.DrawnMesh;
             if (mesh == null || (r.RenderLayer & cam.CullingMask) == 0) continue;
             Stats.Renderers++;
             var triangles = mesh.TriangleCount;
@@ -315,7 +315,7 @@ public sealed class RenderSystem
         var count = 0;
         for (var i = 0; i < _renderers.Count; i++)
         {
-            count += Upload(g, _renderers[i].Mesh);
+            count += Upload(g, _renderers[i].DrawnMesh);
             count += Upload(g, _renderers[i].LowDetailMesh);
         }
         return count;

@@ -642,6 +642,8 @@ public sealed class SettingForm : UGuiForm
         InputAction.SteerRight => Localize("Settings.Action.SteerRight", "Steer Right"),
         InputAction.Horn => Localize("Settings.Action.Horn", "Horn"),
         InputAction.Camera => Localize("Settings.Action.Camera", "Camera"),
+        InputAction.IndicatorLeft => Localize("Settings.Action.IndicatorLeft", "Indicator Left"),
+        InputAction.IndicatorRight => Localize("Settings.Action.IndicatorRight", "Indicator Right"),
         _ => Localize("Settings.Action.Pause", "Pause"),
     };
 

@@ -92,6 +92,19 @@ public class CullingTests
         Assert.Equal(1, t.Engine.Rendering.Stats.DrawCalls);
     }
 
+    [Fact]
+    public void A_built_in_shape_given_after_the_renderer_was_switched_on_is_drawn()
+    {
+        using var t = new TestEngine();
+        Camera(t);
+        var r = t.Add<MeshRenderer>("late shape");
+        r.Transform.Position = new Vector3(0f, 0f, -20f);
+        r.Shape = PrimitiveShape.Box;
+        r.Size = new Vector3(2f, 2f, 2f);
+        t.Frames(1);
+        Assert.Equal(1, t.Engine.Rendering.Stats.DrawCalls);
+    }
+
     private static void Camera(TestEngine t)
     {
         var cam = t.Add<Camera>("camera");

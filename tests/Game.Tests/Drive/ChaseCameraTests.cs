@@ -82,6 +82,30 @@ public sealed class ChaseCameraTests
     }
 
     [Fact]
+    public void While_the_doors_stand_open_at_a_stop_the_chase_view_moves_out_to_the_door_side_and_back()
+    {
+        using var rig = new DriveRig();
+        rig.Ground();
+        var bus = rig.Bus();
+        var camera = rig.Engine.CreateObject("camera").AddComponent<ChaseCamera>();
+        camera.target = bus.Transform;
+        camera.targetBody = bus.Body;
+        rig.Seconds(1f);
+        var behind = camera.Transform.Position - bus.Transform.Position;
+        Assert.InRange(behind.X, -0.3f, 0.3f);
+
+        // The stop's hold opens the doors: the camera stands off to the right (+x), still behind the bus.
+        bus.Body!.IsKinematic = true;
+        rig.Seconds(3f);
+        var open = camera.Transform.Position - bus.Transform.Position;
+        Assert.True(open.X > 3.5f && open.Z > 8f, $"camera at {open}");
+
+        bus.Body.IsKinematic = false;
+        rig.Seconds(3f);
+        Assert.InRange((camera.Transform.Position - bus.Transform.Position).X, -0.3f, 0.3f);
+    }
+
+    [Fact]
     public void A_building_between_bus_and_camera_pulls_the_camera_in_and_it_eases_out_again()
     {
         using var rig = new DriveRig();

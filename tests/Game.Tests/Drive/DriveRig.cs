@@ -17,7 +17,8 @@ internal sealed class DriveRig : IDisposable
 
     static DriveRig() => ComponentTypes.Register(typeof(BusController).Assembly);
 
-    public DriveRig()
+    /// <param name="store">The stored settings the game reads its options from; null keeps them in memory only.</param>
+    public DriveRig(Cobble.Storage.KeyValueStore? store = null)
     {
         Clock = new ManualClock();
         Keys = new ScriptedInputDevice();
@@ -25,6 +26,7 @@ internal sealed class DriveRig : IDisposable
         {
             Clock = Clock,
             Input = Keys,
+            Store = store,
             AssetsRoot = Path.Combine(AppContext.BaseDirectory, "Assets"),
         });
         Scenes = new CodeSceneSource();

@@ -217,6 +217,12 @@ public sealed class LevelFlowTests
         t.Store.SetInt(GamePrefs.MyLevel, 2);
         t.Store.SetInt(LevelStars.Key(1), 3);
         t.Store.SetInt(LevelStars.Key(2), 2);
+        // The player's language: the page reads its texts from the dictionary.
+        var services = t.Engine.CreateObject("Services");
+        services.KeepAcrossScenes();
+        var localization = services.AddComponent<Trellis.Localization.LocalizationService>();
+        localization.AddRawString(ClosingScreen.StarsKey, "획득한 별: {0} / {1}");
+        localization.AddRawString(ClosingScreen.MenuKey, "메인 메뉴");
         t.Scene("Level 2");
         var level = Manager(t);
         t.Steps(1);
@@ -231,6 +237,8 @@ public sealed class LevelFlowTests
         Assert.True(closing.Page!.ActiveInHierarchy);
         // Level 2's run just now earned three stars (the time was all left), level 1's three were stored.
         Assert.Equal(6, closing.TotalStars);
+        Assert.Equal("★ 획득한 별: 6 / 45", closing.Page.FindChild("Stars")!.GetComponent<UiText>()!.Text);
+        Assert.Equal("메인 메뉴", closing.Page.FindChild("Menu")!.FindChild("Label")!.GetComponent<UiText>()!.Text);
         Assert.Equal(2, t.Store.GetInt(GamePrefs.MyLevel, -1));
 
         closing.Page.FindChild("Menu")!.GetComponent<UiButton>()!.Click();

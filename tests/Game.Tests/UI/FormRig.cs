@@ -56,6 +56,7 @@ internal sealed class FormRig : IDisposable
         {
             Clock = new ManualClock(),
             Input = Input,
+            Store = options.Store,
             AssetsRoot = options.AssetsRoot ?? Path.Combine(AppContext.BaseDirectory, "Assets"),
         });
         Engine.Scenes.CreateScene("Root");
@@ -212,6 +213,9 @@ internal sealed class RigOptions
     public string? BuildInfo { get; init; } = FormRig.DefaultBuildInfo;
 
     public Language Language { get; init; } = Language.English;
+
+    /// <summary>The engine's stored settings; null keeps them in memory only.</summary>
+    public Cobble.Storage.KeyValueStore? Store { get; init; }
 
     public List<FormGroupSettings>? Groups { get; init; }
 

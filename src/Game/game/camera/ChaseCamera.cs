@@ -13,7 +13,9 @@ namespace TesselGame;
 /// the bus and the camera. It follows the bus where it is drawn (between its last two physics poses), so
 /// the bus holds still on screen at any frame rate. The Camera binding (V) cycles the close, standard and
 /// far views, the cockpit view, which sits rigidly at the driver's eye height at the windscreen, and the
-/// right mirror's view back down the door side (the doors and the kerb at a stop).
+/// right mirror's view back down the door side (the doors and the kerb at a stop). While the doors stand
+/// open at a stop, the chase views ease out towards the door side, so the open doors and the kerb show
+/// past the bus's own back.
 /// </summary>
 public sealed class ChaseCamera : Component
 {
@@ -63,6 +65,9 @@ public sealed class ChaseCamera : Component
     /// <summary>Thickness of the view line used to find buildings in the way.</summary>
     public float ClearanceRadius = 0.35f;
 
+    /// <summary>Share of the chase distance the camera moves out to the door side while the doors are open.</summary>
+    public float DoorSideShare = 0.35f;
+
     /// <summary>The bus's length (from its controller), which scales the view distances.</summary>
     [RuntimeState] private float _busLength = 12f;
     [RuntimeState] private float _busWidth = 2.55f;
@@ -78,6 +83,7 @@ public sealed class ChaseCamera : Component
     [RuntimeState] private float _reach = float.MaxValue;
     [RuntimeState] private float _reachVelocity;
     [RuntimeState] private GameOptions? _options;
+    [RuntimeState] private BusDoors? _doors;
 
     /// <summary>The camera component this script steers.</summary>
     public Camera? CameraComponent => _camera;
@@ -188,7 +194,13 @@ public sealed class ChaseCamera : Component
     private Vector3 Goal()
     {
         var (distance, height) = Offsets();
-        return TargetPosition - Flat(TargetForward) * distance + Axis.Up * height;
+        var back = Flat(TargetForward);
+        var goal = TargetPosition - back * distance + Axis.Up * height;
+        // The doors are on the right: out to that side and a little up as they open (the spring makes the
+        // move smooth), so the view looks down past the bus's back along the door side.
+        if (_doors is { Openness: > 0f } doors)
+            goal += (new Vector3(-back.Z, 0f, back.X) * (distance * DoorSideShare) + Axis.Up * (height * 0.3f)) * doors.Openness;
+        return goal;
     }
 
     /// <summary>What the camera looks at: above the bus, a little ahead of it along its velocity.</summary>
@@ -276,6 +288,7 @@ public sealed class ChaseCamera : Component
             _busWidth = controller.Width;
         }
         targetBody ??= target?.Owner.GetComponent<RigidBody>();
+        _doors = target?.Owner.GetComponent<BusDoors>();
     }
 
     /// <summary>A bus of the level by its name "Bus{n}", active or not.</summary>

@@ -9,7 +9,9 @@ namespace TesselGame;
 /// The bus's passenger doors. A stop holds the bus by turning its body kinematic; the doors open as the hold
 /// begins and close <see cref="CloseAfter"/> seconds of game time later, inside the stop's hold, so they are
 /// shut before the bus may drive on. A hold that ends sooner closes them at once. Each door is a pair of
-/// plug leaves on the right side (at the model's door places) that swing out and slide apart over the lit doorway.
+/// leaves on the right side (at the model's door places) hinged at their outer edges: they swing out until
+/// they stand across the pavement, so an open door shows from the chase camera behind the bus, and the lit
+/// doorway throws a patch of warm light on the kerb.
 /// </summary>
 public sealed class BusDoors : Component
 {
@@ -19,14 +21,22 @@ public sealed class BusDoors : Component
     /// <summary>Seconds a door takes to open or close.</summary>
     public float MoveSeconds = 0.6f;
 
+    /// <summary>Degrees an open leaf stands out from the bus's side.</summary>
+    public float SwingDegrees = 85f;
+
+    // Leaf size along the side; a door is two leaves.
+    private const float LeafWidth = 0.56f;
+
+    private static readonly Color FrameColor = new(40, 40, 44);
+
     [RuntimeState] private RigidBody? _body;
     [RuntimeState] private BusController? _bus;
     [RuntimeState] private bool _held;
     [RuntimeState] private float _heldFor;
     [RuntimeState] private float _openness;
     [RuntimeState] private Transform[] _leaves = [];
-    [RuntimeState] private Vector3[] _shut = [];
-    [RuntimeState] private Vector3[] _slide = [];
+    [RuntimeState] private Vector3[] _hinges = [];
+    [RuntimeState] private float[] _swingSign = [];
     [RuntimeState] private SceneObject[] _doorways = [];
 
     /// <summary>The doors are open or opening.</summary>
@@ -87,7 +97,13 @@ public sealed class BusDoors : Component
     {
         // Ease in and out, so the leaves start and stop softly.
         var t = _openness * _openness * (3f - 2f * _openness);
-        for (var i = 0; i < _leaves.Length; i++) _leaves[i].LocalPosition = _shut[i] + _slide[i] * t;
+        for (var i = 0; i < _leaves.Length; i++)
+        {
+            // Each leaf turns about its hinge: its middle sits half a leaf from the hinge, towards the doorway.
+            var turn = Quaternion.CreateFromAxisAngle(Axis.Up, -_swingSign[i] * SwingDegrees * MathUtil.Deg2Rad * t);
+            _leaves[i].LocalRotation = turn;
+            _leaves[i].LocalPosition = _hinges[i] + Vector3.Transform(new Vector3(0f, 0f, -_swingSign[i] * LeafWidth * 0.5f), turn);
+        }
         var showDoorway = _openness > 0.02f;
         for (var i = 0; i < _doorways.Length; i++)
             if (_doorways[i].ActiveSelf != showDoorway) _doorways[i].SetActive(showDoorway);
@@ -101,11 +117,11 @@ public sealed class BusDoors : Component
         var high = model.Height - 0.4f;
         var midY = (low + high) * 0.5f;
         var leafHeight = high - low - 0.1f;
-        var leafColor = model.AccentColor;
+        var paneColor = model.WindowColor;
         var n = model.DoorZ.Length;
         _leaves = new Transform[n * 2];
-        _shut = new Vector3[n * 2];
-        _slide = new Vector3[n * 2];
+        _hinges = new Vector3[n * 2];
+        _swingSign = new float[n * 2];
         _doorways = new SceneObject[n];
         for (var d = 0; d < n; d++)
         {
@@ -113,30 +129,47 @@ public sealed class BusDoors : Component
             var doorway = Engine.CreateObject("Doorway", Transform);
             doorway.Transform.LocalPosition = new Vector3(halfW + 0.07f, midY, z);
             // The lit step well and the cabin behind an open door.
-            var dark = doorway.AddComponent<MeshRenderer>();
-            dark.Shape = PrimitiveShape.Box;
-            dark.Size = new Vector3(0.02f, leafHeight, 1.16f);
-            dark.Color = new Color(255, 226, 150);
-            dark.Emission = 0.8f;
-            // Its mesh is made now, not the first time a door opens in the middle of a level.
-            dark.PrepareMesh();
+            var lit = doorway.AddComponent<MeshRenderer>();
+            lit.Shape = PrimitiveShape.Box;
+            lit.Size = new Vector3(0.02f, leafHeight, 2f * LeafWidth + 0.04f);
+            lit.Color = new Color(255, 214, 120);
+            lit.Emission = 0.6f;
+            // Its light on the kerb beside the bus, just above the pavement so the slab does not hide it.
+            var spill = Engine.CreateObject("Doorway Light", doorway.Transform);
+            spill.Transform.LocalPosition = new Vector3(0.75f, CityMetrics.KerbHeight + 0.02f - midY, 0f);
+            var glow = spill.AddComponent<MeshRenderer>();
+            glow.Shape = PrimitiveShape.Box;
+            glow.Size = new Vector3(1.3f, 0.01f, 2f * LeafWidth + 0.3f);
+            glow.Color = new Color(255, 196, 84);
+            glow.Emission = 0.45f;
+            // Their meshes are made now, not the first time a door opens in the middle of a level.
+            lit.PrepareMesh();
+            glow.PrepareMesh();
             doorway.SetActive(false);
             _doorways[d] = doorway;
             for (var side = 0; side < 2; side++)
             {
                 var sign = side == 0 ? -1f : 1f;
                 var leaf = Engine.CreateObject("Door Leaf", Transform);
-                var shut = new Vector3(halfW + 0.085f, midY, z + sign * 0.29f);
-                leaf.Transform.LocalPosition = shut;
+                var hinge = new Vector3(halfW + 0.085f, midY, z + sign * (LeafWidth + 0.01f));
+                // A dark frame round a pane of the body's glass: dark against the pavement once swung out.
                 var mesh = leaf.AddComponent<MeshRenderer>();
                 mesh.Shape = PrimitiveShape.Box;
-                mesh.Size = new Vector3(0.03f, leafHeight, 0.56f);
-                mesh.Color = leafColor;
+                mesh.Size = new Vector3(0.04f, leafHeight, LeafWidth);
+                mesh.Color = FrameColor;
+                var pane = Engine.CreateObject("Door Pane", leaf.Transform);
+                var glass = pane.AddComponent<MeshRenderer>();
+                glass.Shape = PrimitiveShape.Box;
+                glass.Size = new Vector3(0.05f, leafHeight - 0.3f, LeafWidth - 0.14f);
+                glass.Color = paneColor;
+                // A renderer makes its shape's mesh as it is enabled: once more now that shape and size are set.
+                leaf.SetActive(false);
+                leaf.SetActive(true);
                 _leaves[d * 2 + side] = leaf.Transform;
-                _shut[d * 2 + side] = shut;
-                // Plug doors: out from the side, then along it, so an open door stands proud of the body.
-                _slide[d * 2 + side] = new Vector3(0.3f, 0f, sign * 0.5f);
+                _hinges[d * 2 + side] = hinge;
+                _swingSign[d * 2 + side] = sign;
             }
         }
+        Pose();
     }
 }

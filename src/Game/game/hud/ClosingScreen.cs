@@ -36,7 +36,8 @@ public sealed class ClosingScreen : Component
         for (var level = 1; level <= LevelFlow.LevelCount; level++) TotalStars += LevelStars.Best(Engine, level);
         var half = new Vector2(0.5f, 0.5f);
         _page = UiBuild.Fill(Engine, Transform, "Closing Screen");
-        var back = UiBuild.Image(_page, new Color(12, 22, 44, 245));
+        // Opaque: the level's HUD and its parking panel stay behind it, unseen.
+        var back = UiBuild.Image(_page, new Color(12, 22, 44));
         back.RaycastTarget = true;
 
         UiBuild.Text(Engine, UiBuild.Rect(Engine, _page.Transform, "Title", half, half, half, new Vector2(0f, -170f), new Vector2(1000f, 80f)),
