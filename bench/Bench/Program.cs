@@ -114,8 +114,9 @@ if (a.Has("--headless"))
     var which = a.Int("--level", TesselGame.GameContent.LevelCount);
     var quick = HeadlessRun.Run(which, assets, loads: 1);
     Console.WriteLine($"Level {which} headless: {quick.TimesRealTime:0}x real time ({quick.GameSeconds:0} s of game in {quick.WallSeconds:0.00} s, {quick.Outcome}); first play {quick.FirstPlayTimesRealTime:0}x; "
-        + $"frame {Table.Ms(quick.Total.Median)}, update {Table.Ms(quick.Update.Median)}, physics {Table.Ms(quick.Physics.Median)}; {quick.BytesPerFrame:0.0} B a frame");
-    return 0;
+        + $"frame {Table.Ms(quick.Total.Median)}, update {Table.Ms(quick.Update.Median)}, physics {Table.Ms(quick.Physics.Median)}; {quick.BytesPerFrame:0.0} B a frame, "
+        + $"{quick.AllocatingFrames} of {quick.Frames - HeadlessRun.SettleFrames} frames allocate, at most {quick.MostBytesInAFrame} B{Sites(quick.AllocatingSites)}");
+    return quick.BytesPerFrame == 0 ? 0 : 1;
 }
 
 var width = a.Int("--width", 1280);

@@ -92,7 +92,7 @@ public sealed partial class Engine
         Input.BeginFrame(realStep);
         UI.ProcessInput();
         if (a != null) m = a.Note(m, null, "engine: input and UI input");
-        RunFirstFrames();
+        RunFirstFrames(ref m);
         if (a != null) m = a.Note(m, null, "engine: first frames");
 
         var physicsStart = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -102,7 +102,7 @@ public sealed partial class Engine
         var physicsMs = System.Diagnostics.Stopwatch.GetElapsedTime(physicsStart).TotalMilliseconds;
 
         if (a != null) m = AllocationTracker.Mark();
-        RunFirstFrames();
+        RunFirstFrames(ref m);
         if (a != null) m = a.Note(m, null, "engine: first frames");
         WalkFrame(_frameList, ComponentHooks.Frame);
         if (a != null) m = AllocationTracker.Mark();
@@ -237,10 +237,11 @@ public sealed partial class Engine
         _firstFrameQueue.Add(c);
     }
 
-    private void RunFirstFrames()
+    private void RunFirstFrames(ref long mark)
     {
         // First-frame hooks may enable more components; those run in the same pass.
         var guard = 0;
+        var a = Allocations;
         while (_firstFrameQueue.Count > 0 && guard++ < 64)
         {
             _firstFrameRunning.AddRange(_firstFrameQueue);
@@ -255,7 +256,10 @@ public sealed partial class Engine
                     c.FirstFramePending = false;
                     continue;
                 }
+                // The queue's own bytes go to the stage, each hook's to its component type.
+                if (a != null) mark = a.Note(mark, null, "engine: first frames");
                 c.RunFirstFrame();
+                if (a != null) mark = a.Note(mark, c.GetType(), "OnFirstFrame");
             }
             _firstFrameRunning.Clear();
         }

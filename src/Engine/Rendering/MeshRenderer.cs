@@ -69,5 +69,15 @@ public sealed class MeshRenderer : Component
         return Mesh;
     }
 
+    /// <summary>
+    /// Makes the built-in shape's mesh now when it has none, and puts it on the graphics device: a renderer that
+    /// stays switched off until some moment of play calls this while its level loads, so that moment allocates nothing.
+    /// </summary>
+    public void PrepareMesh()
+    {
+        BuildShapeMesh();
+        Engine.Rendering.Upload(this);
+    }
+
     protected override void OnDisabled() => Engine.Rendering.Unregister(this);
 }

@@ -328,6 +328,15 @@ public sealed class RenderSystem
         return count;
     }
 
+    /// <summary>Uploads one renderer's meshes now (see <see cref="MeshRenderer.PrepareMesh"/>).</summary>
+    internal void Upload(MeshRenderer r)
+    {
+        var g = _engine.Graphics;
+        if (g.IsHeadless && SkipWorldWhenHeadless) return;
+        Upload(g, r.Mesh);
+        Upload(g, r.LowDetailMesh);
+    }
+
     private int Upload(IGraphicsDevice g, Mesh? mesh)
     {
         if (mesh == null || mesh.IsUploadedTo(g)) return 0;

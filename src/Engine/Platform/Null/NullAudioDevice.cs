@@ -12,7 +12,8 @@ public sealed class NullAudioDevice : IAudioDevice
 {
     private readonly IClock? _clock;
     private readonly List<ClipInfo?> _clips = [];
-    private VoiceState[] _voices = new VoiceState[16];
+    // Room from the start for what a level's sources hold at once (each keeps a few one-shots), so play does not grow it.
+    private VoiceState[] _voices = new VoiceState[128];
     private int _voiceCount;
     private int _lastVoiceId;
     private float _masterVolume = 1f;

@@ -54,6 +54,8 @@ public sealed class GiveWay
         {
             _carTracks.Add(null);
             _carPoints.Add(null);
+            // Each car's route is made into a track now, not the first time the car comes near in the middle of a drive.
+            TrackOf(_cars[i]);
         }
     }
 

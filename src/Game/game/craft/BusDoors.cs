@@ -142,6 +142,9 @@ public sealed class BusDoors : Component
             glow.Size = new Vector3(1.3f, 0.01f, 2f * LeafWidth + 0.3f);
             glow.Color = new Color(255, 196, 84);
             glow.Emission = 0.45f;
+            // Their meshes are made now, not the first time a door opens in the middle of a level.
+            lit.PrepareMesh();
+            glow.PrepareMesh();
             doorway.SetActive(false);
             _doorways[d] = doorway;
             for (var side = 0; side < 2; side++)

@@ -177,6 +177,8 @@ public sealed class BusIndicators : Component
         // Unlit, so the amber reads as a lamp in any light and never washes out to the body's yellow.
         lamp.Color = new Color(255, 105, 0);
         lamp.Unlit = true;
+        // Its mesh is made now, not at the first blink in the middle of a level.
+        lamp.PrepareMesh();
         o.SetActive(false);
         return lamp;
     }

@@ -26,12 +26,25 @@ public sealed class PassengerAnimator : Component
     /// <summary>Phase of the step cycle in radians (tests read it to see the animation run).</summary>
     public float Phase => m_Phase;
 
+    // Controller and limbs are found when the passenger is made (with its level, or into a pool of waiting
+    // passengers), not in play: finding a limb by name allocates.
+    protected override void OnCreated()
+    {
+        LoadController();
+        BindLimbs();
+    }
+
     protected override void OnFirstFrame()
     {
-        if (Controller == null && ControllerName.Length > 0) Controller = BuiltinResources.Load<WalkAnimation>(ControllerName);
+        LoadController();
         m_Body = GetComponent<RigidBody>();
         m_LastPosition = Transform.Position;
-        BindLimbs();
+        if (m_Figure == null || m_Figure.Owner.IsDestroyed) BindLimbs();
+    }
+
+    private void LoadController()
+    {
+        if (Controller == null && ControllerName.Length > 0) Controller = BuiltinResources.Load<WalkAnimation>(ControllerName);
     }
 
     /// <summary>Finds the limbs again (after the figure was rebuilt).</summary>

@@ -35,6 +35,25 @@ public sealed class PessengerDownSensor : Component
     /// <summary>See <see cref="passengerD1"/>.</summary>
     public SceneObject? passengerD2;
 
+    // The leaving passengers, made switched off while the level loads (the template of each drawn at random then)
+    // and switched on beside the bus one by one: building a figure in the middle of play allocated a dozen objects.
+    [RuntimeState] private SceneObject?[] _waiting = [];
+    [RuntimeState] private int _stepped;
+
+    protected override void OnFirstFrame()
+    {
+        _waiting = new SceneObject?[PassengerCount];
+        for (var i = 0; i < PassengerCount; i++)
+        {
+            var template = Random.Shared.Next(1, 3) == 1 ? passengerD1 : passengerD2;
+            if (template == null) continue;
+            _waiting[i] = template.Clone(Transform.Position, Transform.Rotation);
+        }
+        // Their meshes go to the graphics device now, while they are still switched on.
+        Engine.Rendering.UploadRegisteredMeshes();
+        foreach (var passenger in _waiting) passenger?.SetActive(false);
+    }
+
     protected override void OnTriggerEntered(Collider other)
     {
         if (!other.Owner.CompareTag(PlayerTag)) return;
@@ -49,15 +68,17 @@ public sealed class PessengerDownSensor : Component
         for (var i = 1; i <= PassengerCount; i++) Schedule(nameof(InitiatePassenger), i);
     }
 
-    /// <summary>Creates one leaving passenger beside the bus, from one of the two templates at random.</summary>
+    /// <summary>Lets the next leaving passenger (of one of the two templates, drawn at random) step out beside the bus.</summary>
     public void InitiatePassenger()
     {
-        if (x == null || x.IsDestroyed) return;
-        var template = Random.Shared.Next(1, 3) == 1 ? passengerD1 : passengerD2;
-        if (template == null) return;
+        if (x == null || x.IsDestroyed || _stepped >= _waiting.Length) return;
+        var passenger = _waiting[_stepped++];
+        if (passenger == null || passenger.IsDestroyed) return;
         var bus = x.Transform;
         var side = Vector3.Normalize(new Vector3(bus.Right.X, 0f, bus.Right.Z));
-        template.Clone(bus.Position + side * SpawnSide, bus.Rotation);
+        passenger.Transform.Position = bus.Position + side * SpawnSide;
+        passenger.Transform.Rotation = bus.Rotation;
+        passenger.SetActive(true);
     }
 
     /// <summary>Lets the bus drive on.</summary>

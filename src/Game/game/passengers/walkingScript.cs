@@ -21,19 +21,26 @@ public sealed class walkingScript : Component
 
     [RuntimeState] private RigidBody? m_Body;
 
+    // The walk is loaded as the level loads where the animator is already there, not when the bus arrives.
+    protected override void OnCreated() => GiveWalk();
+
     protected override void OnFirstFrame()
     {
         a = 0.4f + (float)Random.Shared.NextDouble() * 0.2f;
-        var controller = Name switch
+        GiveWalk();
+        player = Engine.FindWithTag(BoardingTag);
+        m_Body = GetComponent<RigidBody>();
+    }
+
+    private void GiveWalk()
+    {
+        if (GetComponent<PassengerAnimator>() is not { Controller: null } animator) return;
+        animator.Controller = Name switch
         {
             "male1" => BuiltinResources.Load<WalkAnimation>(BuiltinResources.WalkMale),
             "female1" => BuiltinResources.Load<WalkAnimation>(BuiltinResources.WalkFemale),
             _ => null,
         };
-        var animator = GetComponent<PassengerAnimator>();
-        if (controller != null && animator != null) animator.Controller = controller;
-        player = Engine.FindWithTag(BoardingTag);
-        m_Body = GetComponent<RigidBody>();
     }
 
     protected override void OnPhysicsStep()
