@@ -215,7 +215,14 @@ public sealed class RenderSystem
                 mesh = mid;
                 Stats.LowDetail++;
             }
-            if (!mesh.IsUploadedTo(g)) _uploaded.Add(mesh);
+            // A renderer drawn for the first time brings all its versions to the device at once, so coming nearer
+            // or going farther later uploads (and allocates) nothing.
+            if (!mesh.IsUploadedTo(g))
+            {
+                Upload(g, r.Mesh);
+                Upload(g, r.MidDetailMesh);
+                Upload(g, r.LowDetailMesh);
+            }
             g.DrawMesh(mesh.GetHandle(g), r.Material, world);
             Stats.DrawCalls++;
             Stats.Triangles += mesh.TriangleCount;
@@ -335,6 +342,7 @@ public sealed class RenderSystem
         if (g.IsHeadless && SkipWorldWhenHeadless) return;
         Upload(g, r.Mesh);
         Upload(g, r.LowDetailMesh);
+        Upload(g, r.MidDetailMesh);
     }
 
     private int Upload(IGraphicsDevice g, Mesh? mesh)
