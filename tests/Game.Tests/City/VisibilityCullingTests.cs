@@ -56,12 +56,12 @@ public sealed class VisibilityCullingTests
         for (var i = 4; i + 2 < route.Length; i += 14)
         {
             var ahead = Vector3.Normalize(route[i + 2] - route[i]);
-            var side = Vector3.Cross(ahead, Vector3.UnitY);
-            var at = route[i] - ahead * 9f + Vector3.UnitY * 4.2f;
+            var side = Vector3.Cross(ahead, Axis.Up);
+            var at = route[i] - ahead * 9f + Axis.Up * 4.2f;
             foreach (var look in new[] { ahead, -ahead, side })
             {
                 eye.Transform.Position = at;
-                eye.Transform.LookAt(at + look * 20f - Vector3.UnitY * 2f);
+                eye.Transform.LookAt(at + look * 20f - Axis.Up * 2f);
                 engine.StepFrame(EngineTime.DefaultPhysicsStep);
                 var view = eye.View;
                 foreach (var r in renderers)
