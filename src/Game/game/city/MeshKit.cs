@@ -35,6 +35,34 @@ public static class MeshKit
         b.AddQuad(new(x1, y0, z0), new(x0, y0, z0), new(x0, y1, z0), new(x1, y1, z0), -Axis.Z, color);
     }
 
+    /// <summary>
+    /// A parapet round the top of the box <paramref name="min"/>..<paramref name="max"/> (its footprint; min.Y is the roof),
+    /// <paramref name="height"/> tall and <paramref name="thickness"/> thick: its outer, inner and top faces, the same
+    /// surface as four overlapping boxes along the edges without the ends and bottoms hidden inside one another.
+    /// </summary>
+    public static void Parapet(MeshBuilder b, Vector3 min, Vector3 max, float height, float thickness, Color color)
+    {
+        var (x0, z0, x1, z1) = (min.X, min.Z, max.X, max.Z);
+        var (i0, k0, i1, k1) = (x0 + thickness, z0 + thickness, x1 - thickness, z1 - thickness);
+        var y0 = min.Y;
+        var y1 = min.Y + height;
+        // Outer walls, as the body's walls go on.
+        b.AddQuad(new(x1, y0, z1), new(x1, y0, z0), new(x1, y1, z0), new(x1, y1, z1), Axis.X, color);
+        b.AddQuad(new(x0, y0, z0), new(x0, y0, z1), new(x0, y1, z1), new(x0, y1, z0), -Axis.X, color);
+        b.AddQuad(new(x0, y0, z1), new(x1, y0, z1), new(x1, y1, z1), new(x0, y1, z1), Axis.Z, color);
+        b.AddQuad(new(x1, y0, z0), new(x0, y0, z0), new(x0, y1, z0), new(x1, y1, z0), -Axis.Z, color);
+        // Inner walls, facing the roof.
+        b.AddQuad(new(i1, y0, k0), new(i1, y0, k1), new(i1, y1, k1), new(i1, y1, k0), -Axis.X, color);
+        b.AddQuad(new(i0, y0, k1), new(i0, y0, k0), new(i0, y1, k0), new(i0, y1, k1), Axis.X, color);
+        b.AddQuad(new(i1, y0, k1), new(i0, y0, k1), new(i0, y1, k1), new(i1, y1, k1), -Axis.Z, color);
+        b.AddQuad(new(i0, y0, k0), new(i1, y0, k0), new(i1, y1, k0), new(i0, y1, k0), Axis.Z, color);
+        // The top: full-length strips along X, strips along Z between them.
+        FlatRect(b, x0, z0, x1, k0, y1, color);
+        FlatRect(b, x0, k1, x1, z1, y1, color);
+        FlatRect(b, x0, k0, i0, k1, y1, color);
+        FlatRect(b, i1, k0, x1, k1, y1, color);
+    }
+
     /// <summary>A box given by its centre on the ground and its size, turned by <paramref name="yawDegrees"/> about the vertical.</summary>
     public static void TurnedBox(MeshBuilder b, Vector3 baseCentre, Vector3 size, float yawDegrees, Color color)
     {

@@ -215,7 +215,9 @@ public sealed partial class SceneryBuilder
         var roof = rng.Pick(m_style.Roofs);
         var top = min.Y + floors * floorHeight + 0.4f;
         var body = new Vector3(max.X, top, max.Z);
-        MeshKit.Box(b, min, body, wall, top: Darker(roof, 0.9f));
+        // Under a gabled roof the body's top is covered by the roof and left out.
+        if (gable) MeshKit.Prism(b, min, body, wall);
+        else MeshKit.Box(b, min, body, wall, top: Darker(roof, 0.9f));
         AddCollider(min, body);
         AddOccluder(min, body);
         // A darker plinth reads as the ground floor.
@@ -237,10 +239,7 @@ public sealed partial class SceneryBuilder
         else
         {
             // Parapet and a few boxes on the flat roof.
-            MeshKit.Box(b, new Vector3(min.X, top, min.Z), new Vector3(max.X, top + 0.5f, min.Z + 0.3f), Darker(wall, 0.85f));
-            MeshKit.Box(b, new Vector3(min.X, top, max.Z - 0.3f), new Vector3(max.X, top + 0.5f, max.Z), Darker(wall, 0.85f));
-            MeshKit.Box(b, new Vector3(min.X, top, min.Z), new Vector3(min.X + 0.3f, top + 0.5f, max.Z), Darker(wall, 0.85f));
-            MeshKit.Box(b, new Vector3(max.X - 0.3f, top, min.Z), new Vector3(max.X, top + 0.5f, max.Z), Darker(wall, 0.85f));
+            MeshKit.Parapet(b, new Vector3(min.X, top, min.Z), max, 0.5f, 0.3f, Darker(wall, 0.85f));
             RoofBoxes(b, min, max, top, ref rng);
         }
     }
