@@ -75,6 +75,7 @@ public sealed partial class SceneryBuilder
     private void Row(MeshBuilder b, Vector3 centre, Vector2 start, Vector2 along, Vector2 inward, float length, float depth, ref CityRandom rng)
     {
         var s = 0f;
+        var (previousDepth, previousFloors) = (0f, 0);
         while (s < length - 0.5f)
         {
             var w = rng.Range(m_style.MinWidth, m_style.MaxWidth);
@@ -86,8 +87,17 @@ public sealed partial class SceneryBuilder
             var max = new Vector3(centre.X + MathF.Max(p0.X, p1.X), 0f, centre.Z + MathF.Max(p0.Y, p1.Y));
             var floors = rng.Range(m_style.MinFloors, m_style.MaxFloors + 1);
             var gable = rng.Chance(m_style.GableChance);
-            // Neighbours in a row share their side walls, which are left without windows.
-            House(b, min, max, floors, gable, ridgeAlongX: MathF.Abs(along.X) > 0.5f, ref rng, blank: MathF.Abs(along.X) > 0.5f ? Blank.AlongX : Blank.AlongZ);
+            // Neighbours in a row share their side walls, which are left without windows. The wall (and plinth side)
+            // towards the previous house is left out where that house is as tall and as deep: it lies inside it.
+            var covered = Blank.None;
+            if (s > 0f && d <= previousDepth)
+            {
+                covered = along.X > 0.5f ? Blank.MinusX : along.X < -0.5f ? Blank.PlusX : along.Y > 0.5f ? Blank.MinusZ : Blank.PlusZ;
+                if (floors > previousFloors) covered |= Blank.PlinthOnly;
+            }
+            House(b, min, max, floors, gable, ridgeAlongX: MathF.Abs(along.X) > 0.5f, ref rng, blank: MathF.Abs(along.X) > 0.5f ? Blank.AlongX : Blank.AlongZ, covered: covered);
+            previousDepth = d;
+            previousFloors = floors;
             s += w;
         }
     }
@@ -208,20 +218,24 @@ public sealed partial class SceneryBuilder
     // ---------------------------------------------------------------- buildings
 
     /// <summary>A building of <paramref name="floors"/> storeys on the footprint min..max (max.Y ignored), with windows and a roof.</summary>
-    private void House(MeshBuilder b, Vector3 min, Vector3 max, int floors, bool gable, bool ridgeAlongX, ref CityRandom rng, bool warehouse = false, Blank blank = Blank.None)
+    private void House(MeshBuilder b, Vector3 min, Vector3 max, int floors, bool gable, bool ridgeAlongX, ref CityRandom rng, bool warehouse = false, Blank blank = Blank.None, Blank covered = Blank.None)
     {
         var floorHeight = m_style.FloorHeight;
         var wall = rng.Pick(m_style.Facades);
         var roof = rng.Pick(m_style.Roofs);
         var top = min.Y + floors * floorHeight + 0.4f;
         var body = new Vector3(max.X, top, max.Z);
-        // Under a gabled roof the body's top is covered by the roof and left out.
-        if (gable) MeshKit.Prism(b, min, body, wall);
-        else MeshKit.Box(b, min, body, wall, top: Darker(roof, 0.9f));
+        // Walls on the covered faces lie inside the neighbour; under a gabled roof the body's top is covered by the roof.
+        var plinthOnly = (covered & Blank.PlinthOnly) != 0;
+        Walls(b, min, body, wall, plinthOnly ? Blank.None : covered & ~Blank.PlinthOnly);
+        if (!gable) MeshKit.FlatRect(b, min.X, min.Z, max.X, max.Z, top, Darker(roof, 0.9f));
         AddCollider(min, body);
         AddOccluder(min, body);
         // A darker plinth reads as the ground floor.
-        MeshKit.Box(b, min - new Vector3(0.05f, 0f, 0.05f), new Vector3(max.X + 0.05f, min.Y + 0.6f, max.Z + 0.05f), Darker(wall, 0.72f));
+        var plinthMin = min - new Vector3(0.05f, 0f, 0.05f);
+        var plinthMax = new Vector3(max.X + 0.05f, min.Y + 0.6f, max.Z + 0.05f);
+        Walls(b, plinthMin, plinthMax, Darker(wall, 0.72f), covered & ~Blank.PlinthOnly);
+        MeshKit.FlatRect(b, plinthMin.X, plinthMin.Z, plinthMax.X, plinthMax.Z, plinthMax.Y, Darker(wall, 0.72f));
         if (warehouse) WarehouseFront(b, min, body, wall, blank);
         else Windows(b, min, body, floors, floorHeight, wall, blank, ref rng);
         var spanAcross = ridgeAlongX ? max.Z - min.Z : max.X - min.X;
@@ -397,6 +411,17 @@ public sealed partial class SceneryBuilder
         _ => (new Vector3(min.X, 0f, min.Z), Axis.Z, -Axis.X, max.Z - min.Z),
     };
 
+    // The upright walls of the box min..max but those on the faces in skip.
+    private static void Walls(MeshBuilder b, Vector3 min, Vector3 max, Color color, Blank skip)
+    {
+        for (var face = 0; face < 4; face++)
+        {
+            if (IsBlank(skip, face)) continue;
+            var (origin, along, normal, length) = Face(min, max, face);
+            WallQuad(b, origin, origin + along * length, min.Y, max.Y, normal, color);
+        }
+    }
+
     // An upright quad on a wall from p to q (left to right seen from outside) between heights y0 and y1.
     private static void WallQuad(MeshBuilder b, Vector3 p, Vector3 q, float y0, float y1, Vector3 normal, Color color) =>
         b.AddQuad(new Vector3(p.X, y0, p.Z), new Vector3(q.X, y0, q.Z), new Vector3(q.X, y1, q.Z), new Vector3(p.X, y1, p.Z), normal, color);
@@ -408,7 +433,7 @@ public sealed partial class SceneryBuilder
     // The walls of a building left without windows or doors: those against its neighbours in a row, or the back
     // of a building on the city's edge that faces away from every street. One bit per face of Face(): +Z, +X, -Z, -X.
     [Flags]
-    private enum Blank { None = 0, PlusZ = 1, PlusX = 2, MinusZ = 4, MinusX = 8, AlongX = PlusX | MinusX, AlongZ = PlusZ | MinusZ }
+    private enum Blank { None = 0, PlusZ = 1, PlusX = 2, MinusZ = 4, MinusX = 8, AlongX = PlusX | MinusX, AlongZ = PlusZ | MinusZ, PlinthOnly = 16 }
 
     private static bool IsBlank(Blank blank, int face) => ((int)blank & (1 << face)) != 0;
 
