@@ -175,26 +175,14 @@ public sealed class GameOptions
     public bool Fullscreen
     {
         get => m_Fullscreen;
-        set
-        {
-            if (m_Fullscreen == value) return;
-            m_Fullscreen = value;
-            SetInt(SettingNames.Fullscreen, value ? 1 : 0);
-            Raise(GameOptionKind.Fullscreen);
-        }
+        set => SetSwitch(ref m_Fullscreen, value, SettingNames.Fullscreen, GameOptionKind.Fullscreen);
     }
 
     /// <summary>Whether the frame-rate display (frames a second and the frame's update, physics and render times) is shown; off by default.</summary>
     public bool ShowFrameRate
     {
         get => m_ShowFrameRate;
-        set
-        {
-            if (m_ShowFrameRate == value) return;
-            m_ShowFrameRate = value;
-            SetInt(SettingNames.FrameRate, value ? 1 : 0);
-            Raise(GameOptionKind.FrameRate);
-        }
+        set => SetSwitch(ref m_ShowFrameRate, value, SettingNames.FrameRate, GameOptionKind.FrameRate);
     }
 
     /// <summary>Window width in pixels when not full screen.</summary>
@@ -257,26 +245,14 @@ public sealed class GameOptions
     public bool AntiAliasing
     {
         get => m_AntiAliasing;
-        set
-        {
-            if (m_AntiAliasing == value) return;
-            m_AntiAliasing = value;
-            SetInt(SettingNames.AntiAliasing, value ? 1 : 0);
-            Raise(GameOptionKind.AntiAliasing);
-        }
+        set => SetSwitch(ref m_AntiAliasing, value, SettingNames.AntiAliasing, GameOptionKind.AntiAliasing);
     }
 
     /// <summary>The on-screen driving buttons always shown; when false (the default) they appear once the pointer or a touch uses them.</summary>
     public bool TouchControlsAlwaysShown
     {
         get => m_TouchControlsAlwaysShown;
-        set
-        {
-            if (m_TouchControlsAlwaysShown == value) return;
-            m_TouchControlsAlwaysShown = value;
-            SetInt(SettingNames.TouchControls, value ? 1 : 0);
-            Raise(GameOptionKind.TouchControls);
-        }
+        set => SetSwitch(ref m_TouchControlsAlwaysShown, value, SettingNames.TouchControls, GameOptionKind.TouchControls);
     }
 
     /// <summary>"km/h" or "mph".</summary>
@@ -405,6 +381,15 @@ public sealed class GameOptions
         SetFloat(name, defaultVolume);
         var group = Service<SoundService>()?.GetSoundGroup(groupName);
         if (group != null) group.Volume = defaultVolume;
+    }
+
+    // An on/off option stored as 1 or 0; listeners hear only of a real change.
+    private void SetSwitch(ref bool field, bool value, string name, GameOptionKind kind)
+    {
+        if (field == value) return;
+        field = value;
+        SetInt(name, value ? 1 : 0);
+        Raise(kind);
     }
 
     private void SetRanged(ref float field, float value, float min, float max, string name, GameOptionKind kind)
