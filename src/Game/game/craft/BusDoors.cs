@@ -162,9 +162,9 @@ public sealed class BusDoors : Component
                 glass.Shape = PrimitiveShape.Box;
                 glass.Size = new Vector3(0.05f, leafHeight - 0.3f, LeafWidth - 0.14f);
                 glass.Color = paneColor;
-                // A renderer makes its shape's mesh as it is enabled: once more now that shape and size are set.
-                leaf.SetActive(false);
-                leaf.SetActive(true);
+                // Shape and size are set: make and upload the meshes now, not on the first frame they show.
+                mesh.PrepareMesh();
+                glass.PrepareMesh();
                 _leaves[d * 2 + side] = leaf.Transform;
                 _hinges[d * 2 + side] = hinge;
                 _swingSign[d * 2 + side] = sign;
