@@ -30,6 +30,17 @@ public abstract class Collider : Component
     [RuntimeState] internal Quaternion BuiltRotation;
     [RuntimeState] internal Vector3 BuiltScale;
 
+    // The convex shape last built, kept after it leaves its body, so that switching the collider off and on
+    // (a passenger stepping out at a stop) puts the same shape back instead of making a new one. Valid for
+    // the lossy scale and the place in the body it was made for; any change of the collider drops it.
+    [RuntimeState] internal RigidBodyShape? SpareRaw;
+    [RuntimeState] internal RigidBodyShape? SparePlaced;
+    [RuntimeState] internal Vector3 SpareScale;
+    [RuntimeState] internal Vector3 SpareOffset;
+    [RuntimeState] internal Quaternion SpareRotation;
+    [RuntimeState] internal float SpareMass;
+    [RuntimeState] internal Vector3 SpareCenter;
+
     private protected Collider() { }
 
     /// <summary>A trigger reports overlaps (trigger entered / staying / left) and never pushes anything.</summary>
@@ -97,6 +108,8 @@ public abstract class Collider : Component
     /// <summary>Shape parameters changed: the registered shape is rebuilt before the next step or query.</summary>
     private protected void Changed()
     {
+        SpareRaw = null;
+        SparePlaced = null;
         if (Body != null) Engine.Physics.ColliderChanged(this);
     }
 }

@@ -92,6 +92,30 @@ internal sealed class PhysicsBody
     public Vector3 StepAngularVelocity;
     public Vector3 StepCenter;
 
+    /// <summary>
+    /// Back in the simulation after waiting switched off: everything learnt about its motion, pose and shapes
+    /// is forgotten, as for a new body (a pending rebuild, if any, stays queued).
+    /// </summary>
+    public void Revive()
+    {
+        Removed = false;
+        CenterOffset = default;
+        InverseInertiaLocal = Matrix4x4.Identity;
+        SeenVersion = int.MinValue;
+        BuiltScale = default;
+        WasActive = false;
+        WakeRequested = false;
+        DampingStep = DampingDrag = DampingAngularDrag = -1f;
+        ForceAcceleration = ForceAngularAcceleration = default;
+        PreviousPosition = StepPosition = default;
+        PreviousRotation = StepRotation = Quaternion.Identity;
+        StepPoseVersion = 0;
+        HasStepPose = HasKnownPose = false;
+        DrawnVersion = int.MinValue;
+        KinematicMoving = false;
+        StepVelocity = StepAngularVelocity = StepCenter = default;
+    }
+
     /// <summary>Velocity of the body at a world point, from the motion at the start of the step.</summary>
     public Vector3 StepPointVelocity(Vector3 point) =>
         IsStatic ? Vector3.Zero : StepVelocity + Vector3.Cross(StepAngularVelocity, point - StepCenter);

@@ -40,12 +40,26 @@ public sealed partial class PhysicsWorld
     internal void Register(RigidBody component)
     {
         if (_disposed || component.Body != null) return;
-        var jbody = _world.CreateRigidBody();
-        var body = new PhysicsBody(jbody, component.Owner, component) { Depth = DepthOf(component.Owner) };
+        var body = component.ParkedBody;
+        if (body != null)
+        {
+            // Back from being switched off: the same body, woken with fresh step state.
+            component.ParkedBody = null;
+            body.Revive();
+            body.WakeRequested = true;
+        }
+        else
+        {
+            var created = _world.CreateRigidBody();
+            body = new PhysicsBody(created, component.Owner, component);
+            created.BeginCollide += _onBeginCollide;
+            MakeContactRoom(created, moving: true);
+        }
+        body.Depth = DepthOf(component.Owner);
+        var jbody = body.Body;
         jbody.MotionType = component.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         jbody.AffectedByGravity = component.UseGravity;
         jbody.EnableCcd = component.ContinuousCollision;
-        jbody.BeginCollide += _onBeginCollide;
         component.Body = body;
 
         // Parents before children, so that a child body's write-back lands after its parent's.
@@ -85,6 +99,14 @@ public sealed partial class PhysicsWorld
         component.Body = null;
         body.Removed = true;
 
+        if (!(component.IsDestroyed || component.Owner.IsDestroyed) && body.ShapesDirty)
+        {
+            // Switched off before its first step: its shapes are made now, so that they are there to put back.
+            body.InDirtyList = false;
+            _dirty.Remove(body);
+            Rebuild(body);
+        }
+
         // When the whole object is going (destroyed or switched off) its colliders follow in a moment;
         // they wait without a body instead of being moved to another one first.
         var leaving = component.Owner.IsDestroyed || !component.Owner.ActiveInHierarchy;
@@ -100,8 +122,31 @@ public sealed partial class PhysicsWorld
         }
         _colliderScratch.Clear();
 
-        body.Body.BeginCollide -= _onBeginCollide;
         _bodies.Remove(body);
+        if (component.IsDestroyed || component.Owner.IsDestroyed)
+        {
+            RemoveBody(body);
+            return;
+        }
+        // Switched off: the body, now without shapes (nothing can touch or find it), waits in the world as
+        // static geometry, which is never moved or woken, until the component comes back (or goes for good).
+        var jbody = body.Body;
+        jbody.MotionType = MotionType.Static;
+        component.ParkedBody = body;
+    }
+
+    /// <summary>A rigid body component destroyed while switched off: its waiting body leaves the world.</summary>
+    internal void Release(RigidBody component)
+    {
+        var body = component.ParkedBody;
+        if (body == null) return;
+        component.ParkedBody = null;
+        if (!_disposed) RemoveBody(body);
+    }
+
+    private void RemoveBody(PhysicsBody body)
+    {
+        body.Body.BeginCollide -= _onBeginCollide;
         _world.Remove(body.Body);
     }
 
@@ -200,6 +245,7 @@ public sealed partial class PhysicsWorld
         var jbody = _world.CreateRigidBody();
         jbody.MotionType = MotionType.Static;
         body = new PhysicsBody(jbody, owner, null) { StaticIndex = _statics.Count };
+        MakeContactRoom(jbody, moving: false);
         _statics.Add(body);
         _staticByObject.Add(owner, body);
         return body;
@@ -272,23 +318,11 @@ public sealed partial class PhysicsWorld
                 PoseInBody(c, body, out c.BuiltOffset, out c.BuiltRotation);
                 c.BuiltScale = ct.LossyScale;
                 c.SeenVersion = ct.Version;
-                RigidBodyShape? raw = null;
-                if (!c.IsMesh)
+                var raw = c.IsMesh ? null : RawShape(c);
+                if (raw != null && !c.IsTrigger && !body.IsStatic)
                 {
-                    try
-                    {
-                        raw = c.CreateShape(c.BuiltScale);
-                    }
-                    catch (Exception ex)
-                    {
-                        Log.Error(LogChannel.Engine, $"collider {c.GetType().Name} on '{c.Owner.Name}' has no valid shape", ex);
-                    }
-                    if (raw != null && !c.IsTrigger && !body.IsStatic)
-                    {
-                        raw.CalculateMassInertia(out _, out var rawCenter, out var mass);
-                        massSum += mass;
-                        weighted += mass * (c.BuiltOffset + Vector3.Transform(rawCenter.ToNumerics(), c.BuiltRotation * c.ShapeRotation));
-                    }
+                    massSum += c.SpareMass;
+                    weighted += c.SpareMass * (c.BuiltOffset + Vector3.Transform(c.SpareCenter, c.BuiltRotation * c.ShapeRotation));
                 }
                 _shapeScratch.Add(raw);
             }
@@ -316,7 +350,7 @@ public sealed partial class PhysicsWorld
                 }
                 else if (raw != null)
                 {
-                    AddShape(c, Place(raw, c.BuiltOffset - center, c.BuiltRotation * c.ShapeRotation));
+                    AddShape(c, PlacedShape(c, raw, c.BuiltOffset - center, c.BuiltRotation * c.ShapeRotation));
                 }
             }
             _shapeScratch.Clear();
@@ -360,6 +394,44 @@ public sealed partial class PhysicsWorld
         }
         offset = point * bodyTransform.LossyScale;
         rotation = Quaternion.Normalize(turn);
+    }
+
+    /// <summary>
+    /// The collider's convex shape at its built scale: the one it had before when the scale is the same (a
+    /// collider switched off and on again), else a new one, whose mass and centre are kept beside it.
+    /// </summary>
+    private static RigidBodyShape? RawShape(Collider c)
+    {
+        if (c.SpareRaw is { RigidBody: null } spare && c.SpareScale == c.BuiltScale) return spare;
+        c.SpareRaw = null;
+        c.SparePlaced = null;
+        RigidBodyShape? raw = null;
+        try
+        {
+            raw = c.CreateShape(c.BuiltScale);
+        }
+        catch (Exception ex)
+        {
+            Log.Error(LogChannel.Engine, $"collider {c.GetType().Name} on '{c.Owner.Name}' has no valid shape", ex);
+        }
+        if (raw == null) return null;
+        raw.CalculateMassInertia(out _, out var rawCenter, out var mass);
+        c.SpareRaw = raw;
+        c.SpareScale = c.BuiltScale;
+        c.SpareMass = mass;
+        c.SpareCenter = rawCenter.ToNumerics();
+        return raw;
+    }
+
+    /// <summary>The raw shape placed in its body, reusing the collider's last placed shape when it sits where that one did.</summary>
+    private static RigidBodyShape PlacedShape(Collider c, RigidBodyShape raw, Vector3 offset, Quaternion rotation)
+    {
+        if (c.SparePlaced is { RigidBody: null } spare && c.SpareOffset == offset && c.SpareRotation == rotation) return spare;
+        var placed = Place(raw, offset, rotation);
+        c.SparePlaced = placed;
+        c.SpareOffset = offset;
+        c.SpareRotation = rotation;
+        return placed;
     }
 
     /// <summary>Offsets and turns a shape inside its body; untouched shapes stay unwrapped (cheaper tests).</summary>

@@ -57,6 +57,7 @@ public sealed partial class PhysicsWorld : IDisposable
         _world.PreSubStep += OnSubstep;
         _rayPre = RayPreFilter;
         _sweepPre = RayPreFilter;
+        PoolContactPairs();
     }
 
     /// <summary>Acceleration applied to every body that uses gravity, in m/s².</summary>

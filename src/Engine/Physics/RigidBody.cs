@@ -21,6 +21,8 @@ public sealed class RigidBody : Component
     private bool _centerOfMassSet;
 
     [RuntimeState] internal PhysicsBody? Body;
+    // The body kept while the component is switched off (see the world's registration).
+    [RuntimeState] internal PhysicsBody? ParkedBody;
     // Velocity given while the body is not in the world yet.
     [RuntimeState] private Vector3 _pendingVelocity;
     [RuntimeState] private Vector3 _pendingAngularVelocity;
@@ -272,6 +274,8 @@ public sealed class RigidBody : Component
     protected override void OnEnabled() => Engine.Physics.Register(this);
 
     protected override void OnDisabled() => Engine.Physics.Unregister(this);
+
+    protected override void OnDestroyed() => Engine.Physics.Release(this);
 
     /// <summary>Velocity given before the body existed, applied once it is created.</summary>
     internal void TakePendingVelocity(out Vector3 velocity, out Vector3 angularVelocity)
