@@ -93,7 +93,7 @@ public sealed class AudioSource : Component
         var scale = float.IsNaN(volumeScale) ? 0f : Math.Max(0f, volumeScale);
         var voice = device.Play(clip.Handle, EffectiveVolume(scale), _pitch, loop: false);
         if (voice == 0) return;
-        _oneShots ??= new List<OneShotVoice>(4);
+        _oneShots ??= new List<OneShotVoice>(MaxOneShots);
         if (_oneShots.Count >= MaxOneShots)
         {
             device.Stop(_oneShots[0].Voice);
@@ -116,6 +116,9 @@ public sealed class AudioSource : Component
 
     protected override void OnEnabled()
     {
+        // Made at full size when the source first comes on (as its scene loads), so that a one-shot in play
+        // (an indicator's tick, a door) allocates nothing.
+        _oneShots ??= new List<OneShotVoice>(MaxOneShots);
         Engine.Audio.Register(this);
         if (PlayOnEnable && Clip != null) Play();
     }

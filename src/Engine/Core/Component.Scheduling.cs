@@ -16,6 +16,12 @@ public abstract partial class Component
         Engine.Scheduler.Add(this, methodName, delay, interval);
     }
 
+    /// <summary>
+    /// Readies <paramref name="methodName"/> for <paramref name="runs"/> later <see cref="Schedule"/> calls (while a
+    /// level loads), so that scheduling it in play allocates nothing. A missing method is reported when scheduled.
+    /// </summary>
+    public void PrepareSchedule(string methodName, int runs = 1) => Engine.Scheduler.Prepare(this, methodName, runs);
+
     /// <summary>Cancels every pending run of <paramref name="methodName"/> on this component.</summary>
     public void Cancel(string methodName) => Engine.Scheduler.Cancel(this, methodName);
 

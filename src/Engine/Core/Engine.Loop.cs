@@ -196,10 +196,10 @@ public sealed partial class Engine
             try
             {
                 WalkFrame(_physicsList, ComponentHooks.PhysicsStep);
+                // The physics world notes its own stages and the contact and trigger calls by component type.
+                Physics.Step(step);
                 var a = Allocations;
                 var m = a == null ? 0 : AllocationTracker.Mark();
-                Physics.Step(step);
-                if (a != null) m = a.Note(m, null, "engine: physics step (library, contact and trigger hooks)");
                 Time.PhysicsTime += step;
                 Routines.RunPhysicsStep();
                 if (a != null) a.Note(m, null, "engine: physics-step routines");

@@ -119,9 +119,11 @@ public sealed partial class Engine
     /// <summary>First active object with this exact name in any loaded scene (top levels first, then depth first).</summary>
     public SceneObject? Find(string name)
     {
-        foreach (var scene in Scenes.LoadedScenes)
+        // By index throughout: the scene and child lists are seen through interfaces, whose enumerators are allocated.
+        var scenes = Scenes.LoadedScenes;
+        for (var s = 0; s < scenes.Count; s++)
         {
-            var roots = scene.Roots;
+            var roots = scenes[s].Roots;
             for (var i = 0; i < roots.Count; i++)
             {
                 var found = FindIn(roots[i], name, null);
@@ -134,9 +136,10 @@ public sealed partial class Engine
     /// <summary>First active object with this tag.</summary>
     public SceneObject? FindWithTag(string tag)
     {
-        foreach (var scene in Scenes.LoadedScenes)
+        var scenes = Scenes.LoadedScenes;
+        for (var s = 0; s < scenes.Count; s++)
         {
-            var roots = scene.Roots;
+            var roots = scenes[s].Roots;
             for (var i = 0; i < roots.Count; i++)
             {
                 var found = FindIn(roots[i], null, tag);
@@ -149,25 +152,37 @@ public sealed partial class Engine
     /// <summary>Every active object with this tag.</summary>
     public void FindAllWithTag(string tag, List<SceneObject> results)
     {
-        foreach (var scene in Scenes.LoadedScenes)
-            foreach (var root in scene.Roots) CollectTagged(root, tag, results);
+        var scenes = Scenes.LoadedScenes;
+        for (var s = 0; s < scenes.Count; s++)
+        {
+            var roots = scenes[s].Roots;
+            for (var i = 0; i < roots.Count; i++) CollectTagged(roots[i], tag, results);
+        }
     }
 
     /// <summary>Every component of type T on active objects of all loaded scenes.</summary>
     public void FindAll<T>(List<T> results) where T : class
     {
-        foreach (var scene in Scenes.LoadedScenes)
-            foreach (var root in scene.Roots) root.GetComponentsInChildren(results);
+        var scenes = Scenes.LoadedScenes;
+        for (var s = 0; s < scenes.Count; s++)
+        {
+            var roots = scenes[s].Roots;
+            for (var i = 0; i < roots.Count; i++) roots[i].GetComponentsInChildren(results);
+        }
     }
 
     public T? FindFirst<T>() where T : class
     {
-        foreach (var scene in Scenes.LoadedScenes)
-            foreach (var root in scene.Roots)
+        var scenes = Scenes.LoadedScenes;
+        for (var s = 0; s < scenes.Count; s++)
+        {
+            var roots = scenes[s].Roots;
+            for (var i = 0; i < roots.Count; i++)
             {
-                var c = root.GetComponentInChildren<T>();
+                var c = roots[i].GetComponentInChildren<T>();
                 if (c != null) return c;
             }
+        }
         return null;
     }
 
@@ -188,7 +203,8 @@ public sealed partial class Engine
     {
         if (!o.ActiveInHierarchy || o.IsDestroyed) return;
         if (o.Tag == tag) results.Add(o);
-        foreach (var c in o.Transform.Children) CollectTagged(c.Owner, tag, results);
+        var t = o.Transform;
+        for (var i = 0; i < t.ChildCount; i++) CollectTagged(t.GetChild(i).Owner, tag, results);
     }
 
     /// <summary>Copies an object (a template or a live one) and its descendants into the active scene.</summary>

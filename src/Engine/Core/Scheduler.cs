@@ -49,6 +49,17 @@ public sealed class Scheduler
         _entries.Add(e);
     }
 
+    /// <summary>
+    /// Looks the method up now and makes room for <paramref name="runs"/> more pending runs, so that scheduling
+    /// it later in play allocates nothing (the lookup is cached per type, the room is shared by all).
+    /// </summary>
+    internal void Prepare(Component owner, string methodName, int runs)
+    {
+        if (MethodInvoker.FindNoArg(owner.GetType(), methodName) == null) return;
+        for (var i = 0; i < runs; i++) _pool.Push(new Entry());
+        _entries.EnsureCapacity(_entries.Count + _pool.Count);
+    }
+
     internal void Cancel(Component owner, string? methodName)
     {
         for (var i = 0; i < _entries.Count; i++)

@@ -1,5 +1,8 @@
 using System.Runtime.CompilerServices;
 using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
 using Jitter2.Dynamics;
 using JBody = Jitter2.Dynamics.RigidBody;
 
@@ -19,6 +22,9 @@ public sealed partial class PhysicsWorld
     internal const int MovingBodyContacts = 16;
     internal const int MovingBodyConnections = 8;
 
+    /// <summary>Bodies the group a moving body starts in has room for (touching moving bodies form one group).</summary>
+    internal const int GroupBodies = 16;
+
     /// <summary>Contacts a static object has room for (a kerb or a wall touched by a few bodies at once).</summary>
     internal const int StaticBodyContacts = 4;
 
@@ -28,6 +34,9 @@ public sealed partial class PhysicsWorld
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalConnections")]
     private static extern ref readonly List<JBody> ConnectionsOf(JBody body);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalBodies")]
+    private static extern ref readonly HashSet<JBody> BodiesOf(Island island);
 
     /// <summary>
     /// Fills the library's contact pair pool (and sizes the table that holds the pairs) by making pairs
@@ -49,6 +58,60 @@ public sealed partial class PhysicsWorld
         _world.Remove(b);
     }
 
+    /// <summary>New contacts, overlaps and calls the world follows itself at once, with room made up front.</summary>
+    internal const int EventRoom = 64;
+
+    /// <summary>Sizes the world's own lists and sets of contacts, overlaps, pending calls and changes.</summary>
+    private void MakeEventRoom()
+    {
+        _events.EnsureCapacity(EventRoom);
+        _contacts.EnsureCapacity(EventRoom);
+        _contactsBefore.EnsureCapacity(EventRoom);
+        _overlaps.EnsureCapacity(EventRoom);
+        _overlapsBefore.EnsureCapacity(EventRoom);
+        _overlapKeys.EnsureCapacity(EventRoom);
+        _overlapKeysBefore.EnsureCapacity(EventRoom);
+        _candidates.EnsureCapacity(EventRoom);
+        _keyScratch.EnsureCapacity(EventRoom);
+        // Bodies pushed by forces this step (walking passengers), and bodies and colliders changed between steps.
+        _forced.EnsureCapacity(EventRoom);
+        _dirty.EnsureCapacity(EventRoom);
+        _homeless.EnsureCapacity(EventRoom);
+        // Each new contact hands both sides a collision record.
+        _collisionPool.EnsureCapacity(EventRoom);
+        while (_collisionPool.Count < EventRoom / 4) _collisionPool.Add(new Collision());
+    }
+
+    /// <summary>Boxes of the rehearsal: a few more than touch one another in a busy level.</summary>
+    private const int RehearsalBoxes = 24;
+    private const int RehearsalSteps = 10;
+
+    /// <summary>
+    /// Plays a short scene in the new, still empty world and removes it again: a stack of boxes falls onto a
+    /// floor, so contacts begin and end and groups of touching bodies merge and split. The library's working
+    /// lists and pools (and its per-thread search lists) reach the size play needs now rather than at a level's
+    /// first stop; the world is empty again afterwards.
+    /// </summary>
+    private void Rehearse()
+    {
+        var bodies = new List<JBody>(RehearsalBoxes + 1);
+        var floor = _world.CreateRigidBody();
+        floor.AddShape(new BoxShape(40f, 1f, 40f));
+        floor.MotionType = MotionType.Static;
+        bodies.Add(floor);
+        for (var i = 0; i < RehearsalBoxes; i++)
+        {
+            var box = _world.CreateRigidBody();
+            box.AddShape(new BoxShape(1f));
+            // Three columns leaning into each other, slightly overlapping, so that they push apart and tumble.
+            box.Position = new JVector(i % 3 * 0.9f, 1f + i / 3 * 0.95f, i % 2 * 0.3f);
+            bodies.Add(box);
+        }
+        for (var i = 0; i < RehearsalSteps; i++) _world.Step(1f / 50f, false);
+        // Removed one by one, so that the groups also split as they would when bodies leave.
+        for (var i = bodies.Count - 1; i >= 0; i--) _world.Remove(bodies[i]);
+    }
+
     /// <summary>Gives a body's contact and connection sets their room now rather than at its first contacts.</summary>
     private static void MakeContactRoom(JBody body, bool moving)
     {
@@ -56,5 +119,7 @@ public sealed partial class PhysicsWorld
         if (!moving) return;
         var connections = ConnectionsOf(body);
         if (connections.Capacity < MovingBodyConnections) connections.Capacity = MovingBodyConnections;
+        // Groups are pooled by the library and merge when bodies touch: the one a body starts in gets room too.
+        BodiesOf(body.Island).EnsureCapacity(GroupBodies);
     }
 }

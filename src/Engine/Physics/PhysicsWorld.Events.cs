@@ -188,8 +188,9 @@ public sealed partial class PhysicsWorld
     /// a different object, its body's object. Calls made while a collider is switched off are dropped,
     /// except the leave calls that switching off queues (they go out in this same pass).
     /// </summary>
-    private void DeliverEvents()
+    private void DeliverEvents(AllocationTracker? a)
     {
+        var m = a == null ? 0 : AllocationTracker.Mark();
         _collisionsRented = 0;
         for (var i = 0; i < _events.Count; i++)
         {
@@ -203,19 +204,30 @@ public sealed partial class PhysicsWorld
                 forB = RentCollision();
                 forB.Set(e.A, e.Point, e.NormalAToB, -e.VelocityAMinusB);
             }
-            DeliverToSide(e.A, e.BodyObjectA, e.Kind, e.B, forA);
-            DeliverToSide(e.B, e.BodyObjectB, e.Kind, e.A, forB);
+            if (a != null) m = a.Note(m, null, "physics: calls");
+            DeliverToSide(e.A, e.BodyObjectA, e.Kind, e.B, forA, a);
+            DeliverToSide(e.B, e.BodyObjectB, e.Kind, e.A, forB, a);
+            if (a != null) m = AllocationTracker.Mark();
         }
         _events.Clear();
     }
 
-    private static void DeliverToSide(Collider self, SceneObject? bodyObject, PhysicsEventKind kind, Collider other, Collision? collision)
+    private static void DeliverToSide(Collider self, SceneObject? bodyObject, PhysicsEventKind kind, Collider other, Collision? collision, AllocationTracker? a)
     {
-        Deliver(self.Owner, kind, other, collision);
-        if (bodyObject != null && !ReferenceEquals(bodyObject, self.Owner)) Deliver(bodyObject, kind, other, collision);
+        Deliver(self.Owner, kind, other, collision, a);
+        if (bodyObject != null && !ReferenceEquals(bodyObject, self.Owner)) Deliver(bodyObject, kind, other, collision, a);
     }
 
-    private static void Deliver(SceneObject target, PhysicsEventKind kind, Collider other, Collision? collision)
+    private static string HookName(PhysicsEventKind kind) => kind switch
+    {
+        PhysicsEventKind.TriggerEntered => "OnTriggerEntered",
+        PhysicsEventKind.TriggerStaying => "OnTriggerStaying",
+        PhysicsEventKind.TriggerLeft => "OnTriggerLeft",
+        _ => "OnCollisionEntered",
+    };
+
+    /// <summary>Calls the listening components of one object; with a tracker set, each call's bytes go to its component type.</summary>
+    private static void Deliver(SceneObject target, PhysicsEventKind kind, Collider other, Collision? collision, AllocationTracker? a)
     {
         // Most objects (a level's static colliders above all) have no component that listens.
         if (target.IsGone || target.PhysicsHandlerCount == 0) return;
@@ -231,6 +243,7 @@ public sealed partial class PhysicsWorld
         {
             var c = components[i];
             if ((c.Hooks & hook) == 0 || !c.IsActiveAndEnabled) continue;
+            var m = a == null ? 0 : AllocationTracker.Mark();
             try
             {
                 switch (kind)
@@ -240,6 +253,7 @@ public sealed partial class PhysicsWorld
                     case PhysicsEventKind.TriggerLeft: c.CallTriggerLeft(other); break;
                     case PhysicsEventKind.CollisionEntered: c.CallCollisionEntered(collision!); break;
                 }
+                if (a != null) a.Note(m, c.GetType(), HookName(kind));
             }
             catch (Exception ex)
             {

@@ -47,6 +47,7 @@ public sealed partial class PhysicsWorld
             component.ParkedBody = null;
             body.Revive();
             body.WakeRequested = true;
+            MakeContactRoom(body.Body, moving: true);
         }
         else
         {

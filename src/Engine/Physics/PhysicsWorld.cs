@@ -18,6 +18,7 @@ public sealed partial class PhysicsWorld : IDisposable
     public const int AllLayers = -1;
 
     private readonly World _world;
+    private readonly Engine _engine;
     private bool _disposed;
     private int _nextColliderId;
 
@@ -46,8 +47,8 @@ public sealed partial class PhysicsWorld : IDisposable
 
     internal PhysicsWorld(Engine engine)
     {
-        // The world needs nothing from the engine yet: it is stepped and queried, components find it.
-        _ = engine;
+        // Stepped and queried by the engine and components; the engine's allocation tracker, when set, sees its stages.
+        _engine = engine;
         _world = new World
         {
             SubstepCount = 2,
@@ -57,7 +58,9 @@ public sealed partial class PhysicsWorld : IDisposable
         _world.PreSubStep += OnSubstep;
         _rayPre = RayPreFilter;
         _sweepPre = RayPreFilter;
+        Rehearse();
         PoolContactPairs();
+        MakeEventRoom();
     }
 
     /// <summary>Acceleration applied to every body that uses gravity, in m/s².</summary>
@@ -111,15 +114,20 @@ public sealed partial class PhysicsWorld : IDisposable
     internal void Step(float dt)
     {
         if (_disposed || !(dt > 0f)) return;
+        var a = _engine.Allocations;
+        var m = a == null ? 0 : AllocationTracker.Mark();
         FlushChanges();
         SyncBeforeStep(dt);
         FlushChanges();
+        if (a != null) m = a.Note(m, null, "physics: changes and moves");
         _world.Step(dt, false);
+        if (a != null) m = a.Note(m, null, "physics: library step");
         _forced.Clear();
         WriteBack();
         FindNewContacts();
         FindTriggerOverlaps();
-        DeliverEvents();
+        if (a != null) a.Note(m, null, "physics: write-back, contacts and overlaps");
+        DeliverEvents(a);
     }
 
     public void Dispose()

@@ -128,13 +128,15 @@ public sealed class AutopilotSession : Component
         ExitCode = (int)code;
         Reason = reason;
         GameSeconds = (float)(Engine.Time.GameTime - _startedAt);
-        var line = $"autopilot: {reason} after {GameSeconds:0.0} s of game time";
-        if (_level != null)
-        {
-            TimerLeft = _level.timer;
-            line += $", {TimerLeft} s left of the level's {TimerAtStart} s";
-        }
-        if (code == GameExitCode.Ok) Log.Info(LogChannel.App, line);
-        else Log.Warning(LogChannel.App, line);
+        if (_level != null) TimerLeft = _level.timer;
+        // The report line is only put together when it is written (a run that logs warnings only skips it).
+        if (code != GameExitCode.Ok) Log.Warning(LogChannel.App, Report());
+        else if (Log.IsEnabled(LogLevel.Info, LogChannel.App)) Log.Info(LogChannel.App, Report());
+    }
+
+    private string Report()
+    {
+        var line = $"autopilot: {Reason} after {GameSeconds:0.0} s of game time";
+        return _level != null ? line + $", {TimerLeft} s left of the level's {TimerAtStart} s" : line;
     }
 }

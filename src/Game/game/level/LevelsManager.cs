@@ -66,6 +66,7 @@ public sealed class LevelsManager : Component
         ShowTimer();
         ScheduleRepeating(nameof(dec), 1f, 1f);
         ScheduleRepeating(nameof(changeSong), 1f, Random.Shared.Next(40, 60));
+        PrepareSchedule(nameof(MissComp));
     }
 
     protected override void OnFrame()

@@ -96,6 +96,8 @@ public sealed class vehicleController : Component
         audio = GetComponent<AudioSource>();
         right = Engine.Find("right");
         left = Engine.Find("left");
+        // Overtakes come a few at a time in dense traffic.
+        PrepareSchedule(nameof(overTake), 4);
     }
 
     protected override void OnFrame()

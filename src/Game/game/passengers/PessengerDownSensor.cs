@@ -52,6 +52,8 @@ public sealed class PessengerDownSensor : Component
         // Their meshes go to the graphics device now, while they are still switched on.
         Engine.Rendering.UploadRegisteredMeshes();
         foreach (var passenger in _waiting) passenger?.SetActive(false);
+        PrepareSchedule(nameof(Wait10Sec));
+        PrepareSchedule(nameof(InitiatePassenger), PassengerCount);
     }
 
     protected override void OnTriggerEntered(Collider other)

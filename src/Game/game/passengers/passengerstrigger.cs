@@ -20,6 +20,14 @@ public sealed class passengerstrigger : Component
     /// <summary>See <see cref="passenger1"/>.</summary>
     public SceneObject? passenger2;
 
+    // The calls the bus's arrival schedules are readied while the level loads.
+    protected override void OnFirstFrame()
+    {
+        PrepareSchedule(nameof(Update1));
+        PrepareSchedule(nameof(Walk1));
+        PrepareSchedule(nameof(Walk2));
+    }
+
     protected override void OnTriggerEntered(Collider other)
     {
         if (!other.Owner.CompareTag(PessengerDownSensor.PlayerTag)) return;
