@@ -27,10 +27,12 @@ public sealed partial class Engine : IDisposable
     private readonly ComponentList _frameList = new();
     private readonly ComponentList _physicsList = new();
     private readonly ComponentList _lateList = new();
-    private readonly List<Component> _firstFrameQueue = [];
-    private readonly List<Component> _firstFrameRunning = [];
-    private readonly List<SceneObject> _destroyQueue = [];
-    private readonly List<Component> _componentDestroyQueue = [];
+    // Sized up front: objects destroyed and components switched on in play (a passenger boarding, one stepping
+    // out) then queue without allocating.
+    private readonly List<Component> _firstFrameQueue = new(64);
+    private readonly List<Component> _firstFrameRunning = new(64);
+    private readonly List<SceneObject> _destroyQueue = new(64);
+    private readonly List<Component> _componentDestroyQueue = new(16);
     private readonly List<Action> _posted = [];
     private readonly List<Action> _postedRunning = [];
     private readonly object _postLock = new();

@@ -55,7 +55,8 @@ public sealed class Scheduler
     /// </summary>
     internal void Prepare(Component owner, string methodName, int runs)
     {
-        if (MethodInvoker.FindNoArg(owner.GetType(), methodName) == null) return;
+        // Looked up twice: the first time fills the cache, and the cache's first hit in a process has a cost of its own.
+        if (MethodInvoker.FindNoArg(owner.GetType(), methodName) == null || MethodInvoker.FindNoArg(owner.GetType(), methodName) == null) return;
         for (var i = 0; i < runs; i++) _pool.Push(new Entry());
         _entries.EnsureCapacity(_entries.Count + _pool.Count);
     }

@@ -112,6 +112,25 @@ public sealed partial class PhysicsWorld
         for (var i = bodies.Count - 1; i >= 0; i--) _world.Remove(bodies[i]);
     }
 
+    /// <summary>Moving bodies made so far and not removed for good, switched off ones included.</summary>
+    private int _movingBodies;
+
+    /// <summary>
+    /// The lists that drawing between steps fills for every moving body and its colliders get room for every
+    /// moving body there is, switched off ones included (a passenger switched on at a stop then adds nothing).
+    /// </summary>
+    private void MakePoseRoom()
+    {
+        _posed.EnsureCapacity(_movingBodies);
+        _posedLocalPositions.EnsureCapacity(_movingBodies);
+        _posedLocalRotations.EnsureCapacity(_movingBodies);
+        _bodyInSync.EnsureCapacity(_movingBodies);
+        _colliderInSync.EnsureCapacity(CollidersPerMovingBody * _movingBodies + EventRoom);
+    }
+
+    /// <summary>Colliders counted per moving body when room is made (passengers have one, a bus a dozen).</summary>
+    private const int CollidersPerMovingBody = 4;
+
     /// <summary>Gives a body's contact and connection sets their room now rather than at its first contacts.</summary>
     private static void MakeContactRoom(JBody body, bool moving)
     {

@@ -55,6 +55,8 @@ public sealed partial class PhysicsWorld
             body = new PhysicsBody(created, component.Owner, component);
             created.BeginCollide += _onBeginCollide;
             MakeContactRoom(created, moving: true);
+            _movingBodies++;
+            MakePoseRoom();
         }
         body.Depth = DepthOf(component.Owner);
         var jbody = body.Body;
@@ -147,6 +149,7 @@ public sealed partial class PhysicsWorld
 
     private void RemoveBody(PhysicsBody body)
     {
+        _movingBodies--;
         body.Body.BeginCollide -= _onBeginCollide;
         _world.Remove(body.Body);
     }

@@ -38,7 +38,10 @@ public sealed class UiText : UiGraphic
         set => _text = value ?? "";
     }
 
-    [RuntimeState] private List<TextLine>? _lines;
+    // Made with the text (a clone makes its own at its first layout), with room for a few lines: a label kept hidden
+    // until some moment of play (a stop's notice) then lays out without allocating.
+    [RuntimeState] private List<TextLine>? _lines = new(LinesRoom);
+    private const int LinesRoom = 4;
     [RuntimeState] private string? _registeredText;
     [RuntimeState] private FontAsset? _registeredFont;
     [RuntimeState] private string? _linesText;
@@ -93,7 +96,7 @@ public sealed class UiText : UiGraphic
             && _linesGeneration == generation && _linesSize == _pixelSize && _linesWidth == width
             && _linesSpacing == spacing && _linesWrap == WordWrap)
             return;
-        _lines ??= [];
+        _lines ??= new List<TextLine>(LinesRoom);
         TextLayout.BreakLines(_text, g, _handle, _pixelSize, spacing, width, WordWrap, _lines);
         _linesText = _text;
         _linesFont = font;

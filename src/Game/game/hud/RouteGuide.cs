@@ -223,6 +223,10 @@ public sealed class RouteGuide : Component
             Color = StopColour, Unlit = true,
         };
         top.AddComponent(m_BeaconTopRenderer);
+        // Hidden until the bus nears a stop: their meshes reach the graphics device now, not at that moment.
+        m_ArrowRenderer.PrepareMesh();
+        m_BeaconRenderer.PrepareMesh();
+        m_BeaconTopRenderer.PrepareMesh();
         ShowMarkers(false);
     }
 
