@@ -111,6 +111,9 @@ public sealed partial class PhysicsWorld : IDisposable
         }
     }
 
+    /// <summary>Bodies the library holds, switched-off ones waiting to come back included.</summary>
+    internal int LibraryBodyCount => _world.RigidBodies.Count;
+
     internal void Step(float dt)
     {
         if (_disposed || !(dt > 0f)) return;
