@@ -25,8 +25,12 @@ public sealed partial class PhysicsWorld
     /// <summary>Bodies the group a moving body starts in has room for (touching moving bodies form one group).</summary>
     internal const int GroupBodies = 16;
 
-    /// <summary>Contacts a static object has room for (a kerb or a wall touched by a few bodies at once).</summary>
-    internal const int StaticBodyContacts = 4;
+    /// <summary>
+    /// Contacts a static object has room for per collider (a kerb or a wall touched by a few bodies at once), up
+    /// to a most (a level's city, one object holding every wall and kerb, touched by the bus and its passengers).
+    /// </summary>
+    internal const int StaticContactsPerCollider = 4;
+    internal const int StaticContactsMost = 32;
 
     // The library's per-body sets are not reachable through its API; these bind to them when compiled.
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalContacts")]
@@ -82,34 +86,47 @@ public sealed partial class PhysicsWorld
         while (_collisionPool.Count < EventRoom / 4) _collisionPool.Add(new Collision());
     }
 
-    /// <summary>Boxes of the rehearsal: a few more than touch one another in a busy level.</summary>
-    private const int RehearsalBoxes = 24;
-    private const int RehearsalSteps = 10;
+    /// <summary>
+    /// The rehearsal's boxes: pairs, each a group of its own (more groups and contacts than a busy level has),
+    /// and one tower, a group larger than a bus with its passengers and the cars about it.
+    /// </summary>
+    private const int RehearsalPairs = 96;
+    private const int RehearsalTower = 24;
+    private const int RehearsalSteps = 6;
 
     /// <summary>
-    /// Plays a short scene in the new, still empty world and removes it again: a stack of boxes falls onto a
-    /// floor, so contacts begin and end and groups of touching bodies merge and split. The library's working
-    /// lists and pools (and its per-thread search lists) reach the size play needs now rather than at a level's
-    /// first stop; the world is empty again afterwards.
+    /// Plays a short scene in the new, still empty world and removes it again: pairs of boxes and a tower stand
+    /// on a floor, settle and are then thrown up, each box faster than the one below it, so contacts begin and
+    /// break in numbers and groups of touching bodies form, merge and split. The library's working lists and
+    /// pools (and its per-thread search lists) reach the size play needs now rather than at a level's first stop;
+    /// the world is empty again afterwards.
     /// </summary>
     private void Rehearse()
     {
-        var bodies = new List<JBody>(RehearsalBoxes + 1);
+        var bodies = new List<(JBody Body, int Level)>(2 * RehearsalPairs + RehearsalTower);
         var floor = _world.CreateRigidBody();
-        floor.AddShape(new BoxShape(40f, 1f, 40f));
+        floor.AddShape(new BoxShape(200f, 1f, 200f));
         floor.MotionType = MotionType.Static;
-        bodies.Add(floor);
-        for (var i = 0; i < RehearsalBoxes; i++)
+        void Box(float x, float z, int level)
         {
             var box = _world.CreateRigidBody();
             box.AddShape(new BoxShape(1f));
-            // Three columns leaning into each other, slightly overlapping, so that they push apart and tumble.
-            box.Position = new JVector(i % 3 * 0.9f, 1f + i / 3 * 0.95f, i % 2 * 0.3f);
-            bodies.Add(box);
+            // Slightly sunk into the floor and into the box below, so that all touch from the first step.
+            box.Position = new JVector(x, 0.45f + level * 0.95f, z);
+            bodies.Add((box, level));
         }
+        for (var i = 0; i < RehearsalPairs; i++)
+        {
+            Box(i % 12 * 3f, i / 12 * 3f, 0);
+            Box(i % 12 * 3f, i / 12 * 3f, 1);
+        }
+        for (var level = 0; level < RehearsalTower; level++) Box(-6f, -6f, level);
+        for (var i = 0; i < RehearsalSteps; i++) _world.Step(1f / 50f, false);
+        foreach (var (box, level) in bodies) box.Velocity = new JVector(0f, 10f + 2f * level, 0f);
         for (var i = 0; i < RehearsalSteps; i++) _world.Step(1f / 50f, false);
         // Removed one by one, so that the groups also split as they would when bodies leave.
-        for (var i = bodies.Count - 1; i >= 0; i--) _world.Remove(bodies[i]);
+        for (var i = bodies.Count - 1; i >= 0; i--) _world.Remove(bodies[i].Body);
+        _world.Remove(floor);
     }
 
     /// <summary>Moving bodies made so far and not removed for good, switched off ones included.</summary>
@@ -132,9 +149,9 @@ public sealed partial class PhysicsWorld
     private const int CollidersPerMovingBody = 4;
 
     /// <summary>Gives a body's contact and connection sets their room now rather than at its first contacts.</summary>
-    private static void MakeContactRoom(JBody body, bool moving)
+    private static void MakeContactRoom(JBody body, bool moving, int colliders = 1)
     {
-        ContactsOf(body).EnsureCapacity(moving ? MovingBodyContacts : StaticBodyContacts);
+        ContactsOf(body).EnsureCapacity(moving ? MovingBodyContacts : Math.Min(StaticContactsMost, StaticContactsPerCollider * Math.Max(1, colliders)));
         if (!moving) return;
         var connections = ConnectionsOf(body);
         if (connections.Capacity < MovingBodyConnections) connections.Capacity = MovingBodyConnections;

@@ -249,7 +249,6 @@ public sealed partial class PhysicsWorld
         var jbody = _world.CreateRigidBody();
         jbody.MotionType = MotionType.Static;
         body = new PhysicsBody(jbody, owner, null) { StaticIndex = _statics.Count };
-        MakeContactRoom(jbody, moving: false);
         _statics.Add(body);
         _staticByObject.Add(owner, body);
         return body;
@@ -358,6 +357,7 @@ public sealed partial class PhysicsWorld
                 }
             }
             _shapeScratch.Clear();
+            if (body.IsStatic) MakeContactRoom(jbody, moving: false, body.Colliders.Count);
             UpdateMaterial(body);
             body.MassDirty = !body.IsStatic;
         }
