@@ -40,7 +40,10 @@ public sealed class Canvas : Component
     internal bool IsDrawLayer => IsTopLevel || OverrideSorting;
 
     /// <summary>Graphics of this layer in draw order, rebuilt each frame.</summary>
-    internal List<UiGraphic> Elements => _elements ??= [];
+    // With room for a full screen of elements: a dialog or label shown in play then lays out without allocating.
+    internal List<UiGraphic> Elements => _elements ??= new List<UiGraphic>(ElementsRoom);
+
+    private const int ElementsRoom = 256;
 
     /// <summary>Frame in which this canvas was last laid out as a layer; stale layers are skipped.</summary>
     internal long LayoutFrame { get; set; } = -1;

@@ -12,8 +12,9 @@ public sealed partial class UiSystem
 {
     private readonly Engine _engine;
     private readonly List<Canvas> _canvases = [];
-    private readonly List<Canvas> _layers = [];
-    private readonly List<UiText> _texts = [];
+    // Sized for a screen full of canvases and labels, so that a dialog shown in play adds nothing.
+    private readonly List<Canvas> _layers = new(16);
+    private readonly List<UiText> _texts = new(128);
     private readonly List<FontAsset> _fontsToRebuild = [];
     private int _nextCanvasIndex;
     private long _layoutFrame;
