@@ -251,14 +251,22 @@ void AddCommandRows(string name, string exe)
     table.Add($"headless autopilot, every level, {name}", $"{slowest.TimesRealTime:0}x (Level {slowest.Level}) .. {results.Max(r => r.TimesRealTime):0}x",
         $"`--headless --level N --autopilot`, each in a fresh process, from the level's first frame to its end; all: {string.Join(" ", results.Select(r => $"{r.Level}:{r.TimesRealTime:0}"))}{(missing > 0 ? $"; {missing} did not report" : "")}",
         ">= 100x", missing == 0 && slowest.TimesRealTime >= 100);
-    var firsts = new List<double>();
+    // One player's starts, one after another: the first on this machine, then later ones that find the start-up
+    // compile profile the one before left.
+    var player = Path.Combine(Path.GetTempPath(), "bench-player-" + Guid.NewGuid().ToString("N"));
+    var first = CommandProbe.FirstLevelInWindow(exe, level, player);
+    var later = new List<double>();
     for (var i = 0; i < 3; i++)
-        if (CommandProbe.FirstLevelInWindow(exe, level) is { } ms) firsts.Add(ms);
-    firsts.Sort();
-    report[$"command_first_frame_{name}"] = firsts;
-    table.Add($"first level of a process to its first frame, window, {name}", firsts.Count == 0 ? "-" : Table.Ms(firsts[firsts.Count / 2]),
-        $"`--level {level}`, from the start of its load to the end of its first drawn frame, median of {firsts.Count} fresh processes ({string.Join(", ", firsts.Select(f => f.ToString("0", inv)))})",
-        "< 300 ms", firsts.Count > 0 && firsts[firsts.Count / 2] < 300);
+        if (CommandProbe.FirstLevelInWindow(exe, level, player) is { } ms) later.Add(ms);
+    try { Directory.Delete(player, true); } catch (IOException) { }
+    later.Sort();
+    report[$"command_first_frame_{name}"] = new { first_start = first, later_starts = later };
+    table.Add($"first level of a process to its first frame, window, {name}, first start", first is { } f ? Table.Ms(f) : "-",
+        $"`--level {level}`, from the start of its load to the end of its first drawn frame, the first start on this machine",
+        "< 300 ms", first < 300);
+    table.Add($"first level of a process to its first frame, window, {name}, later starts", later.Count == 0 ? "-" : Table.Ms(later[later.Count / 2]),
+        $"the same, median of {later.Count} later starts with the start-up compile profile of the one before ({string.Join(", ", later.Select(l => l.ToString("0", inv)))})",
+        "< 300 ms", later.Count > 0 && later[later.Count / 2] < 300);
 }
 
 static string Sites(IReadOnlyList<(string Site, long Bytes, int Times)> sites) =>
