@@ -283,14 +283,14 @@ public sealed partial class SceneryBuilder
         var fh = m_style.FloorHeight;
         var wall = rng.Pick(m_style.Facades);
         var glass = Tint(m_style.Glass, rng.Range(0.85f, 1.2f));
-        // A podium of two floors over the whole lot, then the shaft set back, sometimes a crown set back again;
-        // the far version is the same but for the boxes on the roof.
+        // A podium of two floors over the whole lot, then the shaft set back, sometimes a crown set back again.
+        // The far version leaves out the boxes on the roof and the tops, which are all above the eye of a camera
+        // in the street and so never seen from afar.
         var podiumTop = min.Y + 2f * fh;
+        MeshKit.Box(v.Near, min, new Vector3(max.X, podiumTop, max.Z), Darker(wall, 0.8f), top: Darker(wall, 0.7f));
+        MeshKit.Prism(v.Far, min, new Vector3(max.X, podiumTop, max.Z), Darker(wall, 0.8f));
         foreach (var b in new[] { v.Near, v.Far })
-        {
-            MeshKit.Box(b, min, new Vector3(max.X, podiumTop, max.Z), Darker(wall, 0.8f), top: Darker(wall, 0.7f));
             Bands(b, min, new Vector3(max.X, podiumTop, max.Z), 2, fh, Tint(glass, 0.8f), 0.5f, blank);
-        }
         AddCollider(min, new Vector3(max.X, podiumTop, max.Z));
         AddOccluder(min, new Vector3(max.X, podiumTop, max.Z));
         var inset = rng.Range(1.2f, 2.6f);
@@ -299,11 +299,10 @@ public sealed partial class SceneryBuilder
         var crown = rng.Chance(0.45f) ? Math.Max(2, shaftFloors / 4) : 0;
         var sTop = podiumTop + (shaftFloors - crown) * fh;
         var sMax = new Vector3(max.X - inset, sTop, max.Z - inset);
+        MeshKit.Box(v.Near, sMin, sMax, wall, top: Darker(wall, 0.75f));
+        MeshKit.Prism(v.Far, sMin, sMax, wall);
         foreach (var b in new[] { v.Near, v.Far })
-        {
-            MeshKit.Box(b, sMin, sMax, wall, top: Darker(wall, 0.75f));
             Bands(b, sMin, sMax, shaftFloors - crown, fh, glass, 0.7f, blank);
-        }
         AddCollider(sMin, sMax);
         AddOccluder(sMin, sMax);
         var roofTop = sTop;
@@ -314,11 +313,10 @@ public sealed partial class SceneryBuilder
             var cMax = new Vector3(sMax.X - ci, sTop + crown * fh, sMax.Z - ci);
             if (cMax.X - cMin.X > 4f && cMax.Z - cMin.Z > 4f)
             {
+                MeshKit.Box(v.Near, cMin, cMax, Tint(wall, 1.05f), top: Darker(wall, 0.75f));
+                MeshKit.Prism(v.Far, cMin, cMax, Tint(wall, 1.05f));
                 foreach (var b in new[] { v.Near, v.Far })
-                {
-                    MeshKit.Box(b, cMin, cMax, Tint(wall, 1.05f), top: Darker(wall, 0.75f));
                     Bands(b, cMin, cMax, crown, fh, glass, 0.7f, blank);
-                }
                 roofTop = cMax.Y;
                 sMin = cMin;
                 sMax = cMax;

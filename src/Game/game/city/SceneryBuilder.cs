@@ -106,6 +106,7 @@ public sealed partial class SceneryBuilder
         // a square whose mesh also holds a long strip along the city's edge keeps its buildings in full.
         var (min, max) = near.ComputeBounds();
         if (max.X - min.X > 1.5f * ChunkSize || max.Z - min.Z > 1.5f * ChunkSize) return;
+        if (buildings.Far.Mesh.TriangleCount >= buildings.Near.Mesh.TriangleCount) return;
         var radius = ((max - min) * 0.5f).Length();
         m_result.FarVersions[name] = (Join(shared, buildings.Far.Mesh), radius / FarDistance * ReferencePixelScale);
     }
