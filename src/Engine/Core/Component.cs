@@ -62,6 +62,14 @@ public abstract partial class Component
     /// <summary>A solid contact with another collider began.</summary>
     protected virtual void OnCollisionEntered(Physics.Collision collision) { }
 
+    // The lifecycle calls as delegates made with the type: a lambda is only made where it is first run, which
+    // could be in play (the first object destroyed in a process) rather than at load.
+    private static readonly Action<Component> s_CallCreated = static c => c.CallCreated();
+    private static readonly Action<Component> s_CallEnabled = static c => c.CallEnabled();
+    private static readonly Action<Component> s_CallDisabled = static c => c.CallDisabled();
+    private static readonly Action<Component> s_CallFirstFrame = static c => c.CallFirstFrame();
+    private static readonly Action<Component> s_CallDestroyed = static c => c.CallDestroyed();
+
     // The engine reaches the protected hooks through these.
     internal void CallCreated() => OnCreated();
     internal void CallEnabled() => OnEnabled();
@@ -109,7 +117,7 @@ public abstract partial class Component
         if (Owner.ActiveInHierarchy && !_created)
         {
             _created = true;
-            Engine.SafeCall(this, static c => c.CallCreated(), "created");
+            Engine.SafeCall(this, s_CallCreated, "created");
             if (IsDestroyed) return;
         }
         var shouldBeEnabled = _enabled && Owner.ActiveInHierarchy && !Owner.IsDestroyed;
@@ -117,12 +125,12 @@ public abstract partial class Component
         {
             _enabledNotified = true;
             if (!FirstFramePending && !_firstFrameDone) Engine.QueueFirstFrame(this);
-            Engine.SafeCall(this, static c => c.CallEnabled(), "enabled");
+            Engine.SafeCall(this, s_CallEnabled, "enabled");
         }
         else if (!shouldBeEnabled && _enabledNotified)
         {
             _enabledNotified = false;
-            Engine.SafeCall(this, static c => c.CallDisabled(), "disabled");
+            Engine.SafeCall(this, s_CallDisabled, "disabled");
         }
     }
 
@@ -135,7 +143,7 @@ public abstract partial class Component
         FirstFramePending = false;
         if (_firstFrameDone) return;
         _firstFrameDone = true;
-        Engine.SafeCall(this, static c => c.CallFirstFrame(), "first frame");
+        Engine.SafeCall(this, s_CallFirstFrame, "first frame");
     }
 
     /// <summary>Final teardown, called by the engine once at the end of the frame of destruction.</summary>
@@ -145,11 +153,11 @@ public abstract partial class Component
         if (_enabledNotified)
         {
             _enabledNotified = false;
-            Engine.SafeCall(this, static c => c.CallDisabled(), "disabled");
+            Engine.SafeCall(this, s_CallDisabled, "disabled");
         }
         CancelAll();
         StopAllRoutines();
-        if (_created) Engine.SafeCall(this, static c => c.CallDestroyed(), "destroyed");
+        if (_created) Engine.SafeCall(this, s_CallDestroyed, "destroyed");
         IsDestroyed = true;
     }
 

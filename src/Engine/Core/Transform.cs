@@ -257,8 +257,22 @@ public sealed class Transform
 
     internal void DetachFromParentForDestroy()
     {
-        _parent?._children.Remove(this);
+        if (_parent != null) RemoveByReference(_parent._children, this);
         _parent = null;
+    }
+
+    /// <summary>
+    /// Takes an item out of a list by reference: a list's own search would make the type's equality comparer
+    /// the first time it runs in a process, which may be in play (the first object destroyed).
+    /// </summary>
+    internal static void RemoveByReference<T>(List<T> list, T item) where T : class
+    {
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (!ReferenceEquals(list[i], item)) continue;
+            list.RemoveAt(i);
+            return;
+        }
     }
 
     private void MarkDirty()

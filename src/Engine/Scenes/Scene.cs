@@ -29,7 +29,7 @@ public sealed class Scene
         if (!_roots.Contains(o)) _roots.Add(o);
     }
 
-    internal void RemoveRoot(SceneObject o) => _roots.Remove(o);
+    internal void RemoveRoot(SceneObject o) => Transform.RemoveByReference(_roots, o);
 
     internal int IndexOfRoot(SceneObject o) => _roots.IndexOf(o);
 
