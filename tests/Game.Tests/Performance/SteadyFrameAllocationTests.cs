@@ -58,6 +58,8 @@ public sealed class SteadyFrameAllocationTests
         }
         var session = engine.CreateObject("Autopilot Session").AddComponent<AutopilotSession>();
         Frames(engine, SettleFrames);
+        // However the level was reached, its scripts' debug lines (one a step per walking passenger) are not written.
+        Assert.False(engine.LogScope.EngineOutputEnabled, $"{name}: the engine's log output is still on in the level");
 
         // The first pick-up and the first drop-off stop of the level, each measured until it has served.
         var pickUps = new List<passengerstrigger>();
@@ -67,8 +69,8 @@ public sealed class SteadyFrameAllocationTests
         Assert.True(pickUps.Count + dropOffs.Count > 0, $"{name} has no stop");
         int pickedUpAt = -1, droppedOffAt = -1, frames = 0;
 
-        // Information lines are dropped before they are formatted, as the shipped game drops the engine's after the
-        // menu (the level scripts' debug lines would otherwise be formatted every step a passenger walks).
+        // Information lines are dropped before they are formatted, as in the bench: the autopilot (the test's
+        // driver, not the game) reports each stop it has served with one.
         var logLevel = Log.MinimumLevel;
         Log.MinimumLevel = LogLevel.Warning;
         var tracker = new AllocationTracker();

@@ -54,6 +54,10 @@ public sealed class LevelsManager : Component
 
     protected override void OnFirstFrame()
     {
+        // The level's scripts run from here on, as after the menu in the shipped flow, whose entry switches the
+        // engine's log output off: a level started straight (`--level`) does the same, so the scripts' debug lines
+        // (one a step for each passenger walking to the bus) are dropped before they are put together.
+        Engine.LogScope.EngineOutputEnabled = false;
         source = GetComponent<AudioSource>();
         if (source != null) m_MusicShare = source.Volume;
         // The menu's tune from the music table lives on the framework's sound service, which outlasts the menu
