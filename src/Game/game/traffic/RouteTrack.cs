@@ -12,6 +12,9 @@ public sealed class RouteTrack
     private readonly Vector3[] _points;
     private readonly float[] _start;
 
+    /// <summary>The turn at each point between its neighbours (the cars ask for the turns ahead every step).</summary>
+    private readonly float[] _turn;
+
     public RouteTrack(Vector3[] points, bool loop)
     {
         _points = points.Length > 0 ? points : [Vector3.Zero];
@@ -20,6 +23,9 @@ public sealed class RouteTrack
         _start = new float[segments + 1];
         for (var i = 0; i < segments; i++) _start[i + 1] = _start[i] + Vector3.Distance(_points[i], _points[(i + 1) % _points.Length]);
         Length = _start[segments];
+        var n = _points.Length;
+        _turn = new float[n];
+        for (var i = 0; i < n; i++) _turn[i] = TurnAngle(_points[(i - 1 + n) % n], _points[i], _points[(i + 1) % n]);
     }
 
     public bool Loop { get; }
@@ -122,9 +128,7 @@ public sealed class RouteTrack
             var ahead = pd - distance;
             if (Loop && ahead < 0f) ahead += Length;
             if (ahead < 0f || ahead > within) continue;
-            var before = _points[(index - 1 + _points.Length) % _points.Length];
-            var after = _points[(index + 1) % _points.Length];
-            var angle = TurnAngle(before, _points[index], after);
+            var angle = _turn[index];
             if (angle > sharpest) { sharpest = angle; at = ahead; }
         }
         return sharpest;
