@@ -38,4 +38,53 @@ public sealed class RouteTrackTests
         Assert.Equal(10f + Vector3.Distance(points[1], points[2]), where, 3);
         Assert.Equal(90f, new RouteTrack(Ell, loop: false).TurnAhead(0f, 12f, out _) * 180f / MathF.PI, 2);
     }
+
+    /// <summary>The turn ahead by its definition: every route point in order, the first of the sharpest wins.</summary>
+    private static float TurnByDefinition(Vector3[] points, bool loop, float distance, float within, out float at)
+    {
+        var n = points.Length;
+        var closed = loop && n > 2;
+        var starts = new float[n + 1];
+        var segments = closed ? n : n - 1;
+        for (var i = 0; i < segments; i++) starts[i + 1] = starts[i] + Vector3.Distance(points[i], points[(i + 1) % n]);
+        at = within;
+        var sharpest = 0f;
+        for (var k = 1; k <= (closed ? n : n - 2); k++)
+        {
+            var ahead = starts[k] - distance;
+            if (closed && ahead < 0f) ahead += starts[segments];
+            if (ahead < 0f || ahead > within) continue;
+            var u = new Vector2(points[k % n].X - points[k - 1].X, points[k % n].Z - points[k - 1].Z);
+            var v = new Vector2(points[(k + 1) % n].X - points[k % n].X, points[(k + 1) % n].Z - points[k % n].Z);
+            var angle = u.Length() < 1e-5f || v.Length() < 1e-5f ? 0f : MathF.Acos(Math.Clamp(Vector2.Dot(u, v) / (u.Length() * v.Length()), -1f, 1f));
+            if (angle > sharpest) { sharpest = angle; at = ahead; }
+        }
+        return sharpest;
+    }
+
+    [Fact]
+    public void The_turn_ahead_matches_its_definition_on_any_route_from_anywhere()
+    {
+        var random = new Random(18);
+        for (var route = 0; route < 200; route++)
+        {
+            // Grid-like routes (equal right angles, so ties) and ragged ones, looped or not.
+            var count = random.Next(1, 14);
+            var grid = route % 2 == 0;
+            var points = new Vector3[count];
+            for (var i = 0; i < count; i++)
+                points[i] = grid ? new Vector3(random.Next(-3, 4) * 20f, 0, random.Next(-3, 4) * 20f) : new Vector3((float)random.NextDouble() * 100f, 0, (float)random.NextDouble() * 100f);
+            var loop = route % 3 != 0;
+            var track = new RouteTrack(points, loop);
+            for (var ask = 0; ask < 20; ask++)
+            {
+                var distance = ((float)random.NextDouble() * 1.4f - 0.2f) * MathF.Max(1f, track.Length);
+                if (loop && ask % 2 == 0) distance = track.Wrap(distance);
+                var within = (float)random.NextDouble() * 120f;
+                var expected = TurnByDefinition(points, loop, distance, within, out var expectedAt);
+                var turn = track.TurnAhead(distance, within, out var turnAt);
+                Assert.True(expected == turn && expectedAt == turnAt, $"route {route} ({(loop ? "loop" : "one way")}, {count} points) from {distance} within {within}: {turn} at {turnAt}, expected {expected} at {expectedAt}");
+            }
+        }
+    }
 }

@@ -119,19 +119,47 @@ public sealed class RouteTrack
     {
         at = within;
         var sharpest = 0f;
-        var count = Loop ? _points.Length : _points.Length - 1;
-        for (var k = 1; k <= count; k++)
+        // The points looked at, in route order: 1 .. n on a loop (n is where it closes, point 0); a one-way
+        // route's first and last points are its ends, not turns. Their distances ahead only grow along each
+        // run, so each run stops at the first point beyond the window; ties go to the earlier point.
+        var n = _points.Length;
+        var last = Loop ? n : n - 2;
+        if (last < 1) return 0f;
+        var first = FirstPointAtOrAfter(distance, last);
+        if (Loop)
         {
-            var index = k % _points.Length;
-            if (!Loop && index >= _points.Length - 1) break;
-            var pd = _start[Math.Min(k, SegmentCount)];
-            var ahead = pd - distance;
-            if (Loop && ahead < 0f) ahead += Length;
-            if (ahead < 0f || ahead > within) continue;
-            var angle = _turn[index];
+            // Points behind the distance come round again on the next lap.
+            for (var k = 1; k < first; k++)
+            {
+                var ahead = _start[k] - distance + Length;
+                if (ahead > within) break;
+                if (ahead < 0f) continue;
+                var angle = _turn[k];
+                if (angle > sharpest) { sharpest = angle; at = ahead; }
+            }
+        }
+        for (var k = first; k <= last; k++)
+        {
+            var ahead = _start[k] - distance;
+            if (ahead > within) break;
+            var angle = _turn[k % n];
             if (angle > sharpest) { sharpest = angle; at = ahead; }
         }
         return sharpest;
+    }
+
+    /// <summary>The first of points 1 .. <paramref name="last"/> not behind <paramref name="distance"/> (last + 1 when all are).</summary>
+    private int FirstPointAtOrAfter(float distance, int last)
+    {
+        var lo = 1;
+        var hi = last + 1;
+        while (lo < hi)
+        {
+            var mid = (lo + hi) / 2;
+            if (_start[mid] < distance) lo = mid + 1;
+            else hi = mid;
+        }
+        return lo;
     }
 
     private static float TurnAngle(Vector3 a, Vector3 b, Vector3 c)
