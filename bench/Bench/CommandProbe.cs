@@ -6,8 +6,7 @@ namespace Cobble.Bench;
 
 /// <summary>
 /// The real command a user runs, each time in a fresh process: <c>--headless --level N --autopilot</c> for
-/// every level (the speed the game prints: game time over wall time from the end of the level's first frame, which
-/// is timed with the load, to the level's end),
+/// every level (the speed the game prints: game time over wall time from the level's first frame to its end),
 /// and <c>--level N</c> in a window (how long the first level of a process takes from the start of its load to
 /// the end of its first drawn frame, as the game logs it).
 /// </summary>

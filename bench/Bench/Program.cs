@@ -264,7 +264,7 @@ void AddCommandRows(string name, string exe)
     var slowest = results.MinBy(r => r.TimesRealTime)!;
     var missing = commandLevels.Length - results.Count;
     table.Add($"headless autopilot, every level, {name}", $"{slowest.TimesRealTime:0}x (Level {slowest.Level}) .. {results.Max(r => r.TimesRealTime):0}x",
-        $"`--headless --level N --autopilot`, each in a fresh process, from the end of the level's first frame to its end; all: {string.Join(" ", results.Select(r => $"{r.Level}:{r.TimesRealTime:0}"))}{(missing > 0 ? $"; {missing} did not report" : "")}",
+        $"`--headless --level N --autopilot`, each in a fresh process, from the level's first frame to its end; all: {string.Join(" ", results.Select(r => $"{r.Level}:{r.TimesRealTime:0}"))}{(missing > 0 ? $"; {missing} did not report" : "")}",
         ">= 100x", missing == 0 && slowest.TimesRealTime >= 100);
     // One player's starts, one after another: the first on this machine, then later ones that find the start-up
     // compile profile the one before left.
