@@ -264,13 +264,7 @@ public static class DesktopApp
         }
         if (fastClock != null)
         {
-            // Game time over wall time from the end of the level's first frame to the level's end. The first frame
-            // (its components' first-frame work: sounds decoded, walks and routes set up) is timed with the load,
-            // as the load's own line ("first frame ... after its load began") and the bench count it.
-            var first = System.Diagnostics.Stopwatch.StartNew();
-            if (KeepGoing() && !engine.QuitRequested) engine.StepFrame(engine.Time.PhysicsStep);
-            Log.Info(LogChannel.App, string.Create(System.Globalization.CultureInfo.InvariantCulture,
-                $"autopilot: the level's first frame took {first.Elapsed.TotalMilliseconds:0} ms"));
+            // Game time over wall time from the level's first frame to its end (the load is timed on its own).
             var startGame = engine.Time.GameTime;
             var wall = System.Diagnostics.Stopwatch.StartNew();
             while (KeepGoing() && !engine.QuitRequested) engine.StepFrame(engine.Time.PhysicsStep);
