@@ -17,13 +17,13 @@ internal sealed class ComponentList
 
     public void MarkRemoved() => _needsCompact = true;
 
-    // Made with the type, not at the first compaction (which may come in play).
-    private static readonly Predicate<Component> s_IsDestroyed = static c => c.IsDestroyed;
+    // Made with the list (as the engine starts), not at the first compaction, which may come in play.
+    private readonly Predicate<Component> _isDestroyed = static c => c.IsDestroyed;
 
     public void Compact()
     {
         if (!_needsCompact) return;
-        _items.RemoveAll(s_IsDestroyed);
+        _items.RemoveAll(_isDestroyed);
         _needsCompact = false;
     }
 }
