@@ -133,11 +133,13 @@ public sealed partial class PhysicsWorld
     private int _movingBodies;
 
     /// <summary>
-    /// The lists that drawing between steps fills for every moving body and its colliders get room for every
-    /// moving body there is, switched off ones included (a passenger switched on at a stop then adds nothing).
+    /// The list of moving bodies and those that drawing between steps fills for every moving body and its
+    /// colliders get room for every moving body there is, switched off ones included (a passenger switched on at
+    /// a stop then adds nothing).
     /// </summary>
     private void MakePoseRoom()
     {
+        _bodies.EnsureCapacity(_movingBodies);
         _posed.EnsureCapacity(_movingBodies);
         _posedLocalPositions.EnsureCapacity(_movingBodies);
         _posedLocalRotations.EnsureCapacity(_movingBodies);

@@ -80,4 +80,9 @@ public sealed class MeshRenderer : Component
     }
 
     protected override void OnDisabled() => Engine.Rendering.Unregister(this);
+
+    protected override void OnDestroyed() => Engine.Rendering.Forget(this);
+
+    /// <summary>Counted in the renderer list's room since it was first switched on (until destroyed).</summary>
+    [RuntimeState] internal bool HasRoom;
 }

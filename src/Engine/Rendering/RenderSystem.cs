@@ -80,7 +80,28 @@ public sealed class RenderSystem
 
     public void RemoveOverlay(IOverlay overlay) => _overlays.Remove(overlay);
 
-    internal void Register(MeshRenderer r) => _renderers.Add(r);
+    internal void Register(MeshRenderer r)
+    {
+        if (!r.HasRoom)
+        {
+            // The list keeps room for switched-off renderers too, so that one switched on in play (a passenger
+            // stepping out at a stop) never makes it grow.
+            r.HasRoom = true;
+            _renderersWithRoom++;
+            _renderers.EnsureCapacity(_renderersWithRoom);
+        }
+        _renderers.Add(r);
+    }
+
+    /// <summary>A destroyed renderer no longer needs room in the list.</summary>
+    internal void Forget(MeshRenderer r)
+    {
+        if (!r.HasRoom) return;
+        r.HasRoom = false;
+        _renderersWithRoom--;
+    }
+
+    private int _renderersWithRoom;
     internal void Unregister(MeshRenderer r) => _renderers.Remove(r);
 
     internal void Register(BoxOccluders o) => _occluders.Add(o);
