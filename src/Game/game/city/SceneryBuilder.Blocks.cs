@@ -107,7 +107,9 @@ public sealed partial class SceneryBuilder
                 covered = along.X > 0.5f ? Blank.MinusX : along.X < -0.5f ? Blank.PlusX : along.Y > 0.5f ? Blank.MinusZ : Blank.PlusZ;
                 if (floors > previousFloors) covered |= Blank.PlinthOnly;
             }
-            House(houses, min, max, floors, gable, ridgeAlongX: MathF.Abs(along.X) > 0.5f, ref rng, blank: MathF.Abs(along.X) > 0.5f ? Blank.AlongX : Blank.AlongZ, covered: covered);
+            // The street runs along the row's outer side, away from inward.
+            var street = inward.Y > 0.5f ? Blank.MinusZ : inward.Y < -0.5f ? Blank.PlusZ : inward.X > 0.5f ? Blank.MinusX : Blank.PlusX;
+            House(houses, min, max, floors, gable, ridgeAlongX: MathF.Abs(along.X) > 0.5f, ref rng, blank: MathF.Abs(along.X) > 0.5f ? Blank.AlongX : Blank.AlongZ, covered: covered, street: street);
             previousDepth = d;
             previousFloors = floors;
             s += w;
@@ -231,10 +233,11 @@ public sealed partial class SceneryBuilder
 
     /// <summary>
     /// A building of <paramref name="floors"/> storeys on the footprint min..max (max.Y ignored), with windows and a
-    /// roof, in full and as seen from afar: the same walls and roof outline, no plinth, window frames, chimney or roof
-    /// boxes (a few pixels at that distance, and a third of the triangles).
+    /// roof, in full and as seen from afar: the same walls and roof outline, the plinth only on the faces towards the
+    /// <paramref name="street"/>, no window frames, chimney or roof boxes (a few pixels at that distance, and half the
+    /// triangles).
     /// </summary>
-    private void House(Versions v, Vector3 min, Vector3 max, int floors, bool gable, bool ridgeAlongX, ref CityRandom rng, bool warehouse = false, Blank blank = Blank.None, Blank covered = Blank.None)
+    private void House(Versions v, Vector3 min, Vector3 max, int floors, bool gable, bool ridgeAlongX, ref CityRandom rng, bool warehouse = false, Blank blank = Blank.None, Blank covered = Blank.None, Blank street = Blank.None)
     {
         var (b, far) = v;
         var floorHeight = m_style.FloorHeight;
@@ -259,6 +262,9 @@ public sealed partial class SceneryBuilder
         var plinthMax = new Vector3(max.X + 0.05f, min.Y + 0.6f, max.Z + 0.05f);
         Walls(b, plinthMin, plinthMax, Darker(wall, 0.72f), covered & ~Blank.PlinthOnly);
         MeshKit.FlatRect(b, plinthMin.X, plinthMin.Z, plinthMax.X, plinthMax.Z, plinthMax.Y, Darker(wall, 0.72f));
+        // From afar its dark band along the street stays (it is as tall as a few pixels there), its sides and top
+        // (a few centimetres) go.
+        Walls(far, plinthMin, plinthMax, Darker(wall, 0.72f), ~street & (Blank.AlongX | Blank.AlongZ));
         if (warehouse)
         {
             WarehouseFront(b, min, body, wall, blank);
