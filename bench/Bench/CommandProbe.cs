@@ -29,19 +29,23 @@ internal static partial class CommandProbe
         return new HeadlessLevel(level, Number(s, "speed"), Number(s, "game"), Number(s, "wall"), f.Success ? Number(f, "ms") : double.NaN, code);
     }
 
-    /// <summary>Milliseconds from the start of the first level's load to the end of its first frame, in a window.</summary>
-    public static double? FirstLevelInWindow(string executable, int level)
+    /// <summary>
+    /// Milliseconds from the start of the first level's load to the end of its first frame, in a window. Starts that
+    /// share <paramref name="userRoot"/> are one player's starts: from the second on, the start-up compile profile
+    /// of the one before is there.
+    /// </summary>
+    public static double? FirstLevelInWindow(string executable, int level, string? userRoot = null)
     {
-        var (_, output) = Run(executable, ["--level", level.ToString(CultureInfo.InvariantCulture), "--run-for", "2", "--no-vsync"], 60);
+        var (_, output) = Run(executable, ["--level", level.ToString(CultureInfo.InvariantCulture), "--run-for", "2", "--no-vsync"], 60, userRoot);
         var f = FirstFrame().Match(output);
         return f.Success ? Number(f, "ms") : null;
     }
 
     private static double Number(Match m, string group) => double.Parse(m.Groups[group].Value, CultureInfo.InvariantCulture);
 
-    private static (int Code, string Output) Run(string executable, string[] args, int timeoutSeconds)
+    private static (int Code, string Output) Run(string executable, string[] args, int timeoutSeconds, string? sharedUserRoot = null)
     {
-        var userRoot = Path.Combine(Path.GetTempPath(), "bench-command-" + Guid.NewGuid().ToString("N"));
+        var userRoot = sharedUserRoot ?? Path.Combine(Path.GetTempPath(), "bench-command-" + Guid.NewGuid().ToString("N"));
         var dll = executable.EndsWith(".dll", StringComparison.Ordinal);
         var info = new ProcessStartInfo(dll ? "dotnet" : executable) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         if (dll) info.ArgumentList.Add(executable);
@@ -55,7 +59,8 @@ internal static partial class CommandProbe
             try { process.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
         }
         process.WaitForExit();
-        try { Directory.Delete(userRoot, true); } catch (IOException) { }
+        if (sharedUserRoot == null)
+            try { Directory.Delete(userRoot, true); } catch (IOException) { }
         return (process.ExitCode, output.Result + errors.Result);
     }
 }

@@ -152,16 +152,31 @@ if (boxes > 0)
     report["boxes"] = new { boxes, raw = Stats(rawBoxes), separate = Stats(separateBoxes.Total), merged = Stats(mergedBoxes.Total), mergedBoxes.DrawCalls };
 }
 
-// 2. Its frame time in a window, autopilot driving, against the raw loop drawing the recorded frames.
+// 2. Which level sends the most triangles from the street: a short drive of every level in a window.
+var survey = new List<(int Level, double Sent)>();
+if (!a.Has("--no-survey"))
+{
+    foreach (var n in a.Levels("--levels", [.. Enumerable.Range(1, TesselGame.GameContent.LevelCount)]))
+        survey.Add((n, LevelFrameRun.Run(n, width, height, 0, 60, a.Int("--survey-frames", 240), assets).Culling.TrianglesSent));
+    report["survey_triangles_sent"] = survey.Select(v => new { level = v.Level, sent = v.Sent }).ToList();
+    table.Add("triangles sent a frame, the first seconds of every level", survey.Count == 0 ? "-" : $"{survey.Max(v => v.Sent) / 1000:0.0}k (Level {survey.MaxBy(v => v.Sent).Level})",
+        string.Join(" ", survey.Select(v => $"{v.Level}:{v.Sent / 1000:0.0}k")));
+}
+var drawsMost = survey.Count == 0 ? level : survey.MaxBy(v => v.Sent).Level;
+int[] windowLevels = drawsMost == level ? [level] : [level, drawsMost];
+
+// 3. Their frame time in a window, autopilot driving, against the raw loop drawing the recorded frames. The
+// runs without MSAA come first (the window keeps its configuration flags from one window to the next).
 var chart = new List<FrameChart.Series>();
 foreach (var msaa in new[] { 0, 4 })
+foreach (var windowLevel in windowLevels)
 {
-    var run = LevelFrameRun.Run(level, width, height, msaa, warmup, frames, assets);
+    var run = LevelFrameRun.Run(windowLevel, width, height, msaa, warmup, frames, assets);
     var raw = (Frames: run.Raw, Triangles: (long)run.RawTriangles);
     var fpsTarget = msaa == 0 ? 120 : 60;
     var label = msaa == 0 ? "no MSAA" : "4x MSAA";
     var ratio = run.Total.Median / raw.Frames.Median;
-    table.Add($"Level {level} frame, {label}", $"{Table.Ms(run.Total.Median)} ({1000 / run.Total.Median:0} fps)", $"p99 {Table.Ms(run.Total.P99)}", $">= {fpsTarget} fps", 1000 / run.Total.Median >= fpsTarget);
+    table.Add($"Level {windowLevel} frame, {label}", $"{Table.Ms(run.Total.Median)} ({1000 / run.Total.Median:0} fps)", $"p99 {Table.Ms(run.Total.P99)}", $">= {fpsTarget} fps", 1000 / run.Total.Median >= fpsTarget);
     table.Add("  update", Table.Ms(run.Update.Median), $"p99 {Table.Ms(run.Update.P99)}");
     table.Add("  physics", Table.Ms(run.Physics.Median), $"p99 {Table.Ms(run.Physics.P99)}");
     table.Add("  render (incl. swap)", Table.Ms(run.Render.Median), $"p99 {Table.Ms(run.Render.P99)}; {run.DrawCalls:0} draws, {raw.Triangles / 1000.0:0}k triangles, {run.Culled:0} culled");
@@ -170,16 +185,16 @@ foreach (var msaa in new[] { 0, 4 })
     table.Add("  triangles: all / in view / in reach / not tiny / not hidden / sent", $"{cf.Triangles / 1000:0.0}k / {cf.TrianglesAfterView / 1000:0.0}k / {cf.TrianglesAfterDistance / 1000:0.0}k / {cf.TrianglesAfterSize / 1000:0.0}k / {cf.TrianglesAfterOcclusion / 1000:0.0}k / {cf.TrianglesSent / 1000:0.0}k", "sent: after the low-detail swap");
     table.Add("  raw Raylib-cs, same frames", Table.Ms(raw.Frames.Median), $"p99 {Table.Ms(raw.Frames.P99)}; drawn right after each engine frame in the same window");
     table.Add("  engine / raw", ratio.ToString("0.00x", inv), "", "<= 1.10x", ratio <= 1.10);
-    report[$"frame_msaa{msaa}"] = new
+    report[$"frame_level{windowLevel}_msaa{msaa}"] = new
     {
-        level, msaa, engine = Stats(run.Total), update = Stats(run.Update), physics = Stats(run.Physics), render = Stats(run.Render), raw = Stats(raw.Frames),
+        level = windowLevel, msaa, engine = Stats(run.Total), update = Stats(run.Update), physics = Stats(run.Physics), render = Stats(run.Render), raw = Stats(raw.Frames),
         ratio, run.DrawCalls, run.Culled, raw.Triangles, culling = run.Culling, run.BytesPerFrame, run.AllocatingFrames, run.LoadMs, run.Restarts, recordingOverflowed = run.Recording.Overflowed,
     };
-    chart.Add(new FrameChart.Series(label, msaa == 0 ? "#2f7fd1" : "#e07b39", [.. run.TrianglesByFrame.Values], [.. run.Total.Values]));
+    if (windowLevel == level) chart.Add(new FrameChart.Series(label, msaa == 0 ? "#2f7fd1" : "#e07b39", [.. run.TrianglesByFrame.Values], [.. run.Total.Values]));
     if (msaa == 0)
     {
-        table.Add($"Level {level} bytes allocated per frame (window)", run.BytesPerFrame.ToString("0.0", inv), $"while the autopilot drives; {run.AllocatingFrames} of {frames} frames allocate{Sites(run.AllocatingSites)}", "0", run.BytesPerFrame == 0);
-        table.Add($"Level {level} load in a window", Table.Ms(run.LoadMs), "to the end of the first frame, with the mesh uploads");
+        table.Add($"Level {windowLevel} bytes allocated per frame (window)", run.BytesPerFrame.ToString("0.0", inv), $"while the autopilot drives; {run.AllocatingFrames} of {frames} frames allocate{Sites(run.AllocatingSites)}", "0", run.BytesPerFrame == 0);
+        table.Add($"Level {windowLevel} load in a window", Table.Ms(run.LoadMs), "to the end of the first frame, with the mesh uploads");
     }
 }
 
@@ -187,19 +202,19 @@ var chartPath = a.String("--chart") ?? Path.Combine("bench", "results", "frame-v
 FrameChart.Write(chartPath, $"Level {level}, {width}x{height}, software GL: frame time against triangles sent", chart);
 Console.WriteLine($"written: {Path.GetFullPath(chartPath)}");
 
-// 3. Headless simulation speed and load time.
+// 4. Headless simulation speed and load time.
 var sim = HeadlessRun.Run(level, assets, loads: 5);
 report["headless"] = new { level, sim.GameSeconds, sim.WallSeconds, sim.TimesRealTime, sim.Frames, frame = Stats(sim.Total), update = Stats(sim.Update), physics = Stats(sim.Physics), sim.BytesPerFrame, sim.AllocatingFrames, sim.MostBytesInAFrame, sim.Outcome, sim.ColdLoadMs, sim.WarmLoadMs, sim.FirstPlayTimesRealTime };
 table.Add($"Level {level} headless simulation", $"{sim.TimesRealTime:0}x real time", $"second play: {sim.GameSeconds:0} s of game in {sim.WallSeconds:0.00} s ({sim.Outcome}); first play {sim.FirstPlayTimesRealTime:0}x; frame {Table.Ms(sim.Total.Median)}, physics {Table.Ms(sim.Physics.Median)}", ">= 100x", sim.TimesRealTime >= 100);
 table.Add($"Level {level} bytes allocated per frame (headless)", sim.BytesPerFrame.ToString("0.0", inv), $"{sim.AllocatingFrames} of {sim.Frames - HeadlessRun.SettleFrames} frames allocate, at most {sim.MostBytesInAFrame} B{Sites(sim.AllocatingSites)}", "0", sim.BytesPerFrame == 0);
 table.Add($"Level {level} load, headless, in this process", Table.Ms(sim.WarmLoadMs), $"to the end of its first frame, median of 5 later loads; its first load in the process {Table.Ms(dense?.FirstLoadMs ?? sim.ColdLoadMs)}");
 
-// 4. The real command, each level in a fresh process: headless autopilot speed, and the first level's first frame.
+// 5. The real command, each level in a fresh process: headless autopilot speed, and the first level's first frame.
 var beside = Path.Combine(AppContext.BaseDirectory, "BusCity.dll");
 var commandLevels = a.Levels("--command-levels", [.. Enumerable.Range(1, 15)]);
 AddCommandRows("build (dotnet BusCity.dll)", beside);
 
-// 5. Start-up of the real game, as built beside this runner and published with and without ReadyToRun.
+// 6. Start-up of the real game, as built beside this runner and published with and without ReadyToRun.
 var runs = a.Int("--startup-runs", 5);
 var besideStartup = StartupProbe.Run(beside, headless: false, runs);
 AddStartup("start-up, build (dotnet BusCity.dll)", besideStartup);
@@ -218,7 +233,7 @@ if (!a.Has("--no-publish"))
     try { Directory.Delete(pubRoot, true); } catch (IOException) { }
 }
 
-// 6. Peak memory of the real game driving the level in a window.
+// 7. Peak memory of the real game driving the level in a window.
 var game = a.String("--game") ?? Path.Combine(AppContext.BaseDirectory, "BusCity.dll");
 var peak = PeakMemoryProbe.Run(game, level, a.Double("--memory-seconds", 20), msaa: 4);
 report["peak_memory"] = peak;
@@ -251,14 +266,22 @@ void AddCommandRows(string name, string exe)
     table.Add($"headless autopilot, every level, {name}", $"{slowest.TimesRealTime:0}x (Level {slowest.Level}) .. {results.Max(r => r.TimesRealTime):0}x",
         $"`--headless --level N --autopilot`, each in a fresh process, from the level's first frame to its end; all: {string.Join(" ", results.Select(r => $"{r.Level}:{r.TimesRealTime:0}"))}{(missing > 0 ? $"; {missing} did not report" : "")}",
         ">= 100x", missing == 0 && slowest.TimesRealTime >= 100);
-    var firsts = new List<double>();
+    // One player's starts, one after another: the first on this machine, then later ones that find the start-up
+    // compile profile the one before left.
+    var player = Path.Combine(Path.GetTempPath(), "bench-player-" + Guid.NewGuid().ToString("N"));
+    var first = CommandProbe.FirstLevelInWindow(exe, level, player);
+    var later = new List<double>();
     for (var i = 0; i < 3; i++)
-        if (CommandProbe.FirstLevelInWindow(exe, level) is { } ms) firsts.Add(ms);
-    firsts.Sort();
-    report[$"command_first_frame_{name}"] = firsts;
-    table.Add($"first level of a process to its first frame, window, {name}", firsts.Count == 0 ? "-" : Table.Ms(firsts[firsts.Count / 2]),
-        $"`--level {level}`, from the start of its load to the end of its first drawn frame, median of {firsts.Count} fresh processes ({string.Join(", ", firsts.Select(f => f.ToString("0", inv)))})",
-        "< 300 ms", firsts.Count > 0 && firsts[firsts.Count / 2] < 300);
+        if (CommandProbe.FirstLevelInWindow(exe, level, player) is { } ms) later.Add(ms);
+    try { Directory.Delete(player, true); } catch (IOException) { }
+    later.Sort();
+    report[$"command_first_frame_{name}"] = new { first_start = first, later_starts = later };
+    table.Add($"first level of a process to its first frame, window, {name}, first start", first is { } f ? Table.Ms(f) : "-",
+        $"`--level {level}`, from the start of its load to the end of its first drawn frame, the first start on this machine",
+        "< 300 ms", first < 300);
+    table.Add($"first level of a process to its first frame, window, {name}, later starts", later.Count == 0 ? "-" : Table.Ms(later[later.Count / 2]),
+        $"the same, median of {later.Count} later starts with the start-up compile profile of the one before ({string.Join(", ", later.Select(l => l.ToString("0", inv)))})",
+        "< 300 ms", later.Count > 0 && later[later.Count / 2] < 300);
 }
 
 static string Sites(IReadOnlyList<(string Site, long Bytes, int Times)> sites) =>

@@ -23,13 +23,14 @@ public static class DesktopApp
         Log.OpenFile(Log.DefaultFilePath(AppName));
         try
         {
+            StartupCompileProfile.Start(options.Headless);
             if (!options.Headless)
             {
                 // The native libraries' own messages go to the log file from the first one on.
                 RaylibNativeLog.Install();
                 if (DisplayProbe.WhyNoDisplay() is { } why) return StartupFailed($"cannot open a window: {why}. Run it with --headless to play without a window");
             }
-            Log.Info(LogChannel.App, $"starting {AppName}; log file {Log.FilePath}");
+            Log.Info(LogChannel.App, $"starting {AppName}; log file {Log.FilePath ?? "(none, see above)"}");
             return RunEngine(options);
         }
         catch (WindowUnavailableException ex)

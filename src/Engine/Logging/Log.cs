@@ -56,9 +56,13 @@ public static class Log
     /// <summary>Full path of the open log file, or null when none is open.</summary>
     public static string? FilePath => s_file?.Path;
 
-    /// <summary>Where an app keeps its log: <c>StateHome(appName)/logs/appName.log</c>. Creates the state folder.</summary>
+    /// <summary>
+    /// Where an app keeps its log: <c>StateHome(appName)/logs/appName.log</c>. Only works the path out:
+    /// <see cref="OpenFile"/> makes the folders and says so when it cannot, so a blocked state folder costs the
+    /// log file, not the start.
+    /// </summary>
     public static string DefaultFilePath(string appName) =>
-        Path.Combine(UserFolders.StateHome(appName), "logs", appName + ".log");
+        Path.Combine(UserFolders.Resolve(UserFolderKind.State, appName, Environment.GetEnvironmentVariable), "logs", appName + ".log");
 
     /// <summary>
     /// Whether a line would be written. The engine channel's switch is the logging engine's own

@@ -6,17 +6,25 @@ namespace TesselGame.Tests.City;
 public class HouseWallTests
 {
     // Walls left out where a neighbour stands must only be those inside it: every point of a building's side that
-    // is not inside another building is covered by a solid triangle on that side's plane, facing out.
+    // is not inside another building is covered by a solid triangle on that side's plane, facing out. The same holds
+    // with every block square drawn in its far version (old town rows, harbour sheds, downtown towers), so a
+    // building seen from afar is as solid and hides as much as the box the cameras cull by.
     [Theory]
-    [InlineData(12)]
-    [InlineData(5)]
-    public void Every_wall_of_a_building_that_is_not_inside_another_is_drawn(int level)
+    [InlineData(12, false)]
+    [InlineData(5, false)]
+    [InlineData(12, true)]
+    [InlineData(5, true)]
+    [InlineData(13, true)]
+    [InlineData(15, true)]
+    public void Every_wall_of_a_building_that_is_not_inside_another_is_drawn(int level, bool fromAfar)
     {
         var scenery = SceneryBuilder.Build(ShippedLevels.Layout(level));
+        if (fromAfar) Assert.NotEmpty(scenery.FarVersions);
         // Solid upright triangles bucketed by the plane they lie on (axis, facing, position to the centimetre).
         var planes = new Dictionary<(int Axis, int Sign, long Key), List<(Vector2 A, Vector2 B, Vector2 C)>>();
-        foreach (var (_, mesh, _) in scenery.Meshes)
+        foreach (var (name, full, _) in scenery.Meshes)
         {
+            var mesh = fromAfar && scenery.FarVersions.TryGetValue(name, out var far) ? far.Mesh : full;
             for (var t = 0; t < mesh.TriangleCount; t++)
             {
                 var i0 = mesh.Indices[3 * t];

@@ -57,6 +57,11 @@ public sealed class CityScenery : Component
             var renderer = part.AddComponent<MeshRenderer>();
             renderer.Mesh = new Mesh(data, name);
             renderer.DrawDistance = drawDistance;
+            if (scenery.FarVersions.TryGetValue(name, out var far))
+            {
+                renderer.LowDetailMesh = new Mesh(far.Mesh, name + " far");
+                renderer.LowDetailBelowPixels = far.BelowPixels;
+            }
         }
         // The buildings' bodies hide what is behind them from the cameras; they sit where the meshes are drawn.
         var occluders = Owner.AddComponent<BoxOccluders>();

@@ -58,10 +58,11 @@ public sealed partial class SceneryBuilder
         // North and south rows span the side but for the corners, which stay open behind the kerb's wide
         // rounding (a bus's body sweeps over it); west and east rows fill between them.
         const float cut = CornerSetback;
-        Row(b, centre, new Vector2(-Inner + cut, -Inner), new Vector2(1f, 0f), new Vector2(0f, 1f), 2f * (Inner - cut), depth, ref rng);
-        Row(b, centre, new Vector2(Inner - cut, Inner), new Vector2(-1f, 0f), new Vector2(0f, -1f), 2f * (Inner - cut), depth, ref rng);
-        Row(b, centre, new Vector2(-Inner, Inner - depth), new Vector2(0f, -1f), new Vector2(1f, 0f), 2f * Inner - 2f * depth, depth, ref rng);
-        Row(b, centre, new Vector2(Inner, -Inner + depth), new Vector2(0f, 1f), new Vector2(-1f, 0f), 2f * Inner - 2f * depth, depth, ref rng);
+        var houses = BuildingsAt(centre);
+        Row(houses, centre, new Vector2(-Inner + cut, -Inner), new Vector2(1f, 0f), new Vector2(0f, 1f), 2f * (Inner - cut), depth, ref rng);
+        Row(houses, centre, new Vector2(Inner - cut, Inner), new Vector2(-1f, 0f), new Vector2(0f, -1f), 2f * (Inner - cut), depth, ref rng);
+        Row(houses, centre, new Vector2(-Inner, Inner - depth), new Vector2(0f, -1f), new Vector2(1f, 0f), 2f * Inner - 2f * depth, depth, ref rng);
+        Row(houses, centre, new Vector2(Inner, -Inner + depth), new Vector2(0f, 1f), new Vector2(-1f, 0f), 2f * Inner - 2f * depth, depth, ref rng);
         var inside = Inner - depth - 2f;
         if (inside > 2f)
         {
@@ -72,7 +73,7 @@ public sealed partial class SceneryBuilder
     }
 
     // A row of buildings along a block side: start corner (local), along direction, inward direction, length, depth.
-    private void Row(MeshBuilder b, Vector3 centre, Vector2 start, Vector2 along, Vector2 inward, float length, float depth, ref CityRandom rng)
+    private void Row(Versions houses, Vector3 centre, Vector2 start, Vector2 along, Vector2 inward, float length, float depth, ref CityRandom rng)
     {
         var s = 0f;
         var (previousDepth, previousFloors) = (0f, 0);
@@ -95,7 +96,7 @@ public sealed partial class SceneryBuilder
                 covered = along.X > 0.5f ? Blank.MinusX : along.X < -0.5f ? Blank.PlusX : along.Y > 0.5f ? Blank.MinusZ : Blank.PlusZ;
                 if (floors > previousFloors) covered |= Blank.PlinthOnly;
             }
-            House(b, min, max, floors, gable, ridgeAlongX: MathF.Abs(along.X) > 0.5f, ref rng, blank: MathF.Abs(along.X) > 0.5f ? Blank.AlongX : Blank.AlongZ, covered: covered);
+            House(houses, min, max, floors, gable, ridgeAlongX: MathF.Abs(along.X) > 0.5f, ref rng, blank: MathF.Abs(along.X) > 0.5f ? Blank.AlongX : Blank.AlongZ, covered: covered);
             previousDepth = d;
             previousFloors = floors;
             s += w;
@@ -136,7 +137,7 @@ public sealed partial class SceneryBuilder
             var floors = rng.Range(m_style.MinFloors, m_style.MaxFloors + 1);
             var min = new Vector3(centre.X + lMin.X, LandY, centre.Z + lMin.Y);
             var max = new Vector3(centre.X + lMax.X, 0f, centre.Z + lMax.Y);
-            Tower(b, min, max, floors, ref rng);
+            Tower(BuildingsAt(centre), min, max, floors, ref rng);
         }
     }
 
@@ -162,7 +163,7 @@ public sealed partial class SceneryBuilder
             max = new Vector3(centre.X + x0 + depth, 0f, centre.Z + length * 0.5f);
         }
         var floors = rng.Range(m_style.MinFloors, m_style.MaxFloors + 1);
-        House(b, min, max, floors, rng.Chance(m_style.GableChance), ridgeAlongX: alongX, ref rng, warehouse: true);
+        House(BuildingsAt(centre), min, max, floors, rng.Chance(m_style.GableChance), ridgeAlongX: alongX, ref rng, warehouse: true);
 
         // The free half of the yard.
         var yardMin = new Vector2(-Inner + 2f, -Inner + 2f);
@@ -217,9 +218,14 @@ public sealed partial class SceneryBuilder
 
     // ---------------------------------------------------------------- buildings
 
-    /// <summary>A building of <paramref name="floors"/> storeys on the footprint min..max (max.Y ignored), with windows and a roof.</summary>
-    private void House(MeshBuilder b, Vector3 min, Vector3 max, int floors, bool gable, bool ridgeAlongX, ref CityRandom rng, bool warehouse = false, Blank blank = Blank.None, Blank covered = Blank.None)
+    /// <summary>
+    /// A building of <paramref name="floors"/> storeys on the footprint min..max (max.Y ignored), with windows and a
+    /// roof, in full and as seen from afar: the same walls and roof outline, no plinth, window frames, chimney or roof
+    /// boxes (a few pixels at that distance, and a third of the triangles).
+    /// </summary>
+    private void House(Versions v, Vector3 min, Vector3 max, int floors, bool gable, bool ridgeAlongX, ref CityRandom rng, bool warehouse = false, Blank blank = Blank.None, Blank covered = Blank.None)
     {
+        var (b, far) = v;
         var floorHeight = m_style.FloorHeight;
         var wall = rng.Pick(m_style.Facades);
         var roof = rng.Pick(m_style.Roofs);
@@ -227,8 +233,14 @@ public sealed partial class SceneryBuilder
         var body = new Vector3(max.X, top, max.Z);
         // Walls on the covered faces lie inside the neighbour; under a gabled roof the body's top is covered by the roof.
         var plinthOnly = (covered & Blank.PlinthOnly) != 0;
-        Walls(b, min, body, wall, plinthOnly ? Blank.None : covered & ~Blank.PlinthOnly);
-        if (!gable) MeshKit.FlatRect(b, min.X, min.Z, max.X, max.Z, top, Darker(roof, 0.9f));
+        var walls = plinthOnly ? Blank.None : covered & ~Blank.PlinthOnly;
+        Walls(b, min, body, wall, walls);
+        Walls(far, min, body, wall, walls);
+        if (!gable)
+        {
+            MeshKit.FlatRect(b, min.X, min.Z, max.X, max.Z, top, Darker(roof, 0.9f));
+            MeshKit.FlatRect(far, min.X, min.Z, max.X, max.Z, top, Darker(roof, 0.9f));
+        }
         AddCollider(min, body);
         AddOccluder(min, body);
         // A darker plinth reads as the ground floor.
@@ -236,49 +248,63 @@ public sealed partial class SceneryBuilder
         var plinthMax = new Vector3(max.X + 0.05f, min.Y + 0.6f, max.Z + 0.05f);
         Walls(b, plinthMin, plinthMax, Darker(wall, 0.72f), covered & ~Blank.PlinthOnly);
         MeshKit.FlatRect(b, plinthMin.X, plinthMin.Z, plinthMax.X, plinthMax.Z, plinthMax.Y, Darker(wall, 0.72f));
-        if (warehouse) WarehouseFront(b, min, body, wall, blank);
-        else Windows(b, min, body, floors, floorHeight, wall, blank, ref rng);
+        if (warehouse)
+        {
+            WarehouseFront(b, min, body, wall, blank);
+            WarehouseFront(far, min, body, wall, blank);
+        }
+        else Windows(v, min, body, floors, floorHeight, wall, blank, ref rng);
         var spanAcross = ridgeAlongX ? max.Z - min.Z : max.X - min.X;
         if (gable)
         {
             var pitch = warehouse ? spanAcross * 0.18f : spanAcross * rng.Range(0.32f, 0.5f);
             var eaves = new Vector3(0.35f, 0f, 0.35f);
             MeshKit.GableRoof(b, new Vector3(min.X, top, min.Z) - eaves, new Vector3(max.X, top, max.Z) + eaves, pitch, ridgeAlongX, roof, wall);
+            MeshKit.GableRoof(far, new Vector3(min.X, top, min.Z) - eaves, new Vector3(max.X, top, max.Z) + eaves, pitch, ridgeAlongX, roof, wall);
             if (!warehouse && rng.Chance(0.5f))
             {
+                // Its top is too high over the street to be seen.
                 var chimney = new Vector3(rng.Range(min.X + 1f, max.X - 1.5f), top, rng.Range(min.Z + 1f, max.Z - 1.5f));
-                MeshKit.Box(b, chimney, chimney + new Vector3(0.7f, pitch * 0.8f + 0.8f, 0.7f), Darker(wall, 0.6f));
+                MeshKit.Prism(b, chimney, chimney + new Vector3(0.7f, pitch * 0.8f + 0.8f, 0.7f), Darker(wall, 0.6f));
             }
         }
         else
         {
-            // Parapet and a few boxes on the flat roof.
+            // Parapet and a few boxes on the flat roof; from afar only the parapet's outer faces, the rest is
+            // hidden behind them from the street.
             MeshKit.Parapet(b, new Vector3(min.X, top, min.Z), max, 0.5f, 0.3f, Darker(wall, 0.85f));
+            MeshKit.Prism(far, new Vector3(min.X, top, min.Z), new Vector3(max.X, top + 0.5f, max.Z), Darker(wall, 0.85f));
             RoofBoxes(b, min, max, top, ref rng);
         }
     }
 
-    private void Tower(MeshBuilder b, Vector3 min, Vector3 max, int floors, ref CityRandom rng, Blank blank = Blank.None)
+    private void Tower(Versions v, Vector3 min, Vector3 max, int floors, ref CityRandom rng, Blank blank = Blank.None)
     {
         var fh = m_style.FloorHeight;
         var wall = rng.Pick(m_style.Facades);
         var glass = Tint(m_style.Glass, rng.Range(0.85f, 1.2f));
         // A podium of two floors over the whole lot, then the shaft set back, sometimes a crown set back again.
+        // The far version leaves out the boxes on the roof and the tops, which are all above the eye of a camera
+        // in the street and so never seen from afar.
         var podiumTop = min.Y + 2f * fh;
-        MeshKit.Box(b, min, new Vector3(max.X, podiumTop, max.Z), Darker(wall, 0.8f), top: Darker(wall, 0.7f));
+        MeshKit.Box(v.Near, min, new Vector3(max.X, podiumTop, max.Z), Darker(wall, 0.8f), top: Darker(wall, 0.7f));
+        MeshKit.Prism(v.Far, min, new Vector3(max.X, podiumTop, max.Z), Darker(wall, 0.8f));
+        foreach (var b in new[] { v.Near, v.Far })
+            Bands(b, min, new Vector3(max.X, podiumTop, max.Z), 2, fh, Tint(glass, 0.8f), 0.5f, blank);
         AddCollider(min, new Vector3(max.X, podiumTop, max.Z));
         AddOccluder(min, new Vector3(max.X, podiumTop, max.Z));
-        Bands(b, min, new Vector3(max.X, podiumTop, max.Z), 2, fh, Tint(glass, 0.8f), 0.5f, blank);
         var inset = rng.Range(1.2f, 2.6f);
         var sMin = new Vector3(min.X + inset, podiumTop, min.Z + inset);
         var shaftFloors = Math.Max(3, floors - 2);
         var crown = rng.Chance(0.45f) ? Math.Max(2, shaftFloors / 4) : 0;
         var sTop = podiumTop + (shaftFloors - crown) * fh;
         var sMax = new Vector3(max.X - inset, sTop, max.Z - inset);
-        MeshKit.Box(b, sMin, sMax, wall, top: Darker(wall, 0.75f));
+        MeshKit.Box(v.Near, sMin, sMax, wall, top: Darker(wall, 0.75f));
+        MeshKit.Prism(v.Far, sMin, sMax, wall);
+        foreach (var b in new[] { v.Near, v.Far })
+            Bands(b, sMin, sMax, shaftFloors - crown, fh, glass, 0.7f, blank);
         AddCollider(sMin, sMax);
         AddOccluder(sMin, sMax);
-        Bands(b, sMin, sMax, shaftFloors - crown, fh, glass, 0.7f, blank);
         var roofTop = sTop;
         if (crown > 0)
         {
@@ -287,28 +313,34 @@ public sealed partial class SceneryBuilder
             var cMax = new Vector3(sMax.X - ci, sTop + crown * fh, sMax.Z - ci);
             if (cMax.X - cMin.X > 4f && cMax.Z - cMin.Z > 4f)
             {
-                MeshKit.Box(b, cMin, cMax, Tint(wall, 1.05f), top: Darker(wall, 0.75f));
-                Bands(b, cMin, cMax, crown, fh, glass, 0.7f, blank);
+                MeshKit.Box(v.Near, cMin, cMax, Tint(wall, 1.05f), top: Darker(wall, 0.75f));
+                MeshKit.Prism(v.Far, cMin, cMax, Tint(wall, 1.05f));
+                foreach (var b in new[] { v.Near, v.Far })
+                    Bands(b, cMin, cMax, crown, fh, glass, 0.7f, blank);
                 roofTop = cMax.Y;
                 sMin = cMin;
                 sMax = cMax;
             }
         }
-        RoofBoxes(b, sMin, sMax, roofTop, ref rng);
+        RoofBoxes(v.Near, sMin, sMax, roofTop, ref rng);
         // A mast: a square pole, its end too high and thin to be seen.
         if (rng.Chance(0.3f))
         {
             var foot = new Vector3((sMin.X + sMax.X) * 0.5f, roofTop, (sMin.Z + sMax.Z) * 0.5f);
-            MeshKit.Prism(b, foot - new Vector3(0.13f, 0f, 0.13f), foot + new Vector3(0.13f, rng.Range(6f, 12f), 0.13f), new Color(90, 90, 96));
+            var mastTop = foot + new Vector3(0.13f, rng.Range(6f, 12f), 0.13f);
+            MeshKit.Prism(v.Near, foot - new Vector3(0.13f, 0f, 0.13f), mastTop, new Color(90, 90, 96));
+            MeshKit.Prism(v.Far, foot - new Vector3(0.13f, 0f, 0.13f), mastTop, new Color(90, 90, 96));
         }
     }
 
     // Window rows on every face, the ground floor as shop windows. A grid of windows is drawn as layers rather than
     // window by window: frame bands and glass bands across the whole row (the upper floors' as one banded quad each),
     // then the wall-coloured piers over the gaps between window columns, all of them one banded quad. That gives the
-    // same rows of framed panes from 10 triangles a face instead of 4 floors columns.
-    private void Windows(MeshBuilder b, Vector3 min, Vector3 max, int floors, float floorHeight, Color wall, Blank blank, ref CityRandom rng)
+    // same rows of framed panes from 10 triangles a face instead of 4 floors columns. From afar the frames are
+    // under a pixel: the glass takes their place, its colour mixed with theirs as much as they showed.
+    private void Windows(Versions v, Vector3 min, Vector3 max, int floors, float floorHeight, Color wall, Blank blank, ref CityRandom rng)
     {
+        var (b, far) = v;
         var glass = Tint(m_style.Glass, rng.Range(0.85f, 1.25f));
         var frame = rng.Chance(0.5f) ? new Color(240, 238, 232) : Darker(glass, 0.8f);
         var windowWidth = rng.Range(1.1f, 1.6f);
@@ -327,6 +359,7 @@ public sealed partial class SceneryBuilder
             var g1 = g0 + floorHeight * 0.62f;
             WallQuad(b, first, last, g0 - 0.08f, g1 + 0.08f, normal, frame);
             WallQuad(b, first + along * 0.1f + normal * 0.01f, last - along * 0.1f + normal * 0.01f, g0, g1, normal, glass);
+            WallQuad(far, first, last, g0 - 0.08f, g1 + 0.08f, normal, Mix(glass, frame, 0.16f / (g1 - g0 + 0.16f)));
             var bottom = g0 - 0.08f;
             var top = g1 + 0.08f;
             if (floors > 1)
@@ -340,6 +373,7 @@ public sealed partial class SceneryBuilder
                 float Band(float y) => (y - (min.Y + 0.9f + window * 0.5f)) / floorHeight + 0.5f;
                 BandQuad(b, first, last, y0 - 0.08f, y1 + 0.08f, normal, frame, Band(y0 - 0.08f), Band(y1 + 0.08f), (window + 0.16f) / floorHeight);
                 BandQuad(b, first + along * 0.1f + normal * 0.01f, last - along * 0.1f + normal * 0.01f, y0, y1, normal, glass, Band(y0), Band(y1), window / floorHeight);
+                BandQuad(far, first, last, y0 - 0.08f, y1 + 0.08f, normal, Mix(glass, frame, 0.16f / (window + 0.16f)), Band(y0 - 0.08f), Band(y1 + 0.08f), (window + 0.16f) / floorHeight);
                 top = y1 + 0.08f;
             }
             // The piers: the wall between two window columns, over all floors; one quad whose bands run across
@@ -348,8 +382,9 @@ public sealed partial class SceneryBuilder
             {
                 var p = first + along * (windowWidth * 0.5f) + normal * 0.02f;
                 var q = p + along * ((count - 1) * spacing);
-                b.AddBandedQuad(new Vector3(p.X, top, p.Z), new Vector3(p.X, bottom, p.Z), new Vector3(q.X, bottom, q.Z), new Vector3(q.X, top, q.Z),
-                    normal, wall, count - 1, (spacing - windowWidth) / spacing, alternate: false);
+                foreach (var to in new[] { b, far })
+                    to.AddBandedQuad(new Vector3(p.X, top, p.Z), new Vector3(p.X, bottom, p.Z), new Vector3(q.X, bottom, q.Z), new Vector3(q.X, top, q.Z),
+                        normal, wall, count - 1, (spacing - windowWidth) / spacing, alternate: false);
             }
         }
     }
@@ -436,6 +471,10 @@ public sealed partial class SceneryBuilder
     private enum Blank { None = 0, PlusZ = 1, PlusX = 2, MinusZ = 4, MinusX = 8, AlongX = PlusX | MinusX, AlongZ = PlusZ | MinusZ, PlinthOnly = 16 }
 
     private static bool IsBlank(Blank blank, int face) => ((int)blank & (1 << face)) != 0;
+
+    // c with a share of d mixed in.
+    private static Color Mix(Color c, Color d, float share) =>
+        new((byte)(c.R + (d.R - c.R) * share), (byte)(c.G + (d.G - c.G) * share), (byte)(c.B + (d.B - c.B) * share), c.A);
 
     internal static Color Darker(Color c, float f) => new((byte)(c.R * f), (byte)(c.G * f), (byte)(c.B * f), c.A);
 

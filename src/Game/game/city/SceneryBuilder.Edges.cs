@@ -172,8 +172,10 @@ public sealed partial class SceneryBuilder
                 bMax = new Vector3(MathF.Max(d0, d1), 0f, s + w);
             }
             var floors = rng.Range(m_style.MinFloors, m_style.MaxFloors + 1) + (m_style.Towers ? 0 : 1);
-            if (m_style.Towers && rng.Chance(0.6f)) Tower(b, bMin, bMax, floors, ref rng, back);
-            else House(b, bMin, bMax, floors, rng.Chance(m_style.GableChance), alongX, ref rng, warehouse: m_style.Warehouses && rng.Chance(0.5f), blank: back);
+            // Each in the square it stands in, so it is drawn from afar or left out with that square.
+            var buildings = BuildingsAt((bMin + bMax) * 0.5f);
+            if (m_style.Towers && rng.Chance(0.6f)) Tower(buildings, bMin, bMax, floors, ref rng, back);
+            else House(buildings, bMin, bMax, floors, rng.Chance(m_style.GableChance), alongX, ref rng, warehouse: m_style.Warehouses && rng.Chance(0.5f), blank: back);
             s += w + (rng.Chance(0.3f) ? rng.Range(1f, 3f) : 0f);
             // A lamp in front of most buildings.
             var lampAt = s - w * 0.5f;
@@ -256,7 +258,7 @@ public sealed partial class SceneryBuilder
         var hallMin = new Vector3(MathF.Min(h0.X, h1.X), 0f, MathF.Min(h0.Z, h1.Z));
         var hallMax = new Vector3(MathF.Max(h0.X, h1.X), 0f, MathF.Max(h0.Z, h1.Z));
         var rng = Random(depot.Column, depot.Row, 5);
-        House(b, hallMin, hallMax, 2, true, ridgeAlongX: depot.Heading is Heading.North or Heading.South, ref rng, warehouse: true);
+        House(BuildingsAt(DepotPoint(30f, 0f)), hallMin, hallMax, 2, true, ridgeAlongX: depot.Heading is Heading.North or Heading.South, ref rng, warehouse: true);
         // Brick walls with a light coping, so that they stand out against the grey concrete and road.
         var wall = new Color(164, 78, 56);
         var coping = new Color(226, 222, 212);

@@ -22,11 +22,19 @@ public sealed partial class SceneryBuilder
     // DetailDistance of them (past it they would be a few pixels in the fog and cost a third of the triangles).
     private const float DetailSize = 50f;
     private const float DetailDistance = 110f;
+    // A block square is drawn in its far version (buildings without plinths, window frames, chimneys and roof boxes)
+    // while its bounding sphere is smaller on screen than it is at FarDistance from its centre with
+    // ReferencePixelScale pixels a metre at a metre (720 lines at the chase camera's 58 degrees). A taller window
+    // sees the same detail bigger and switches farther away, as it should.
+    internal const float FarDistance = 80f;
+    internal const float ReferencePixelScale = 650f;
 
     private readonly CityLayout m_layout;
     private readonly DistrictStyle m_style;
     private readonly ulong m_seed;
     private readonly SortedDictionary<(int, int), MeshBuilder> m_chunks = new();
+    // The buildings of each block square, apart from the rest of its mesh: in full, and as drawn from afar.
+    private readonly SortedDictionary<(int, int), Versions> m_buildings = new();
     private readonly SortedDictionary<(int, int), MeshBuilder> m_kerbs = new();
     private readonly SortedDictionary<(int, int), MeshBuilder> m_details = new();
     private readonly MeshBuilder m_far = new();
@@ -69,8 +77,8 @@ public sealed partial class SceneryBuilder
         foreach (var stop in m_layout.Stops) StopShelter(stop);
         Skyline();
 
-        foreach (var (key, builder) in m_chunks)
-            if (builder.VertexCount > 0) m_result.Meshes.Add(($"City {key.Item1} {key.Item2}", builder.Mesh, 0f));
+        foreach (var key in m_chunks.Keys.Union(m_buildings.Keys).Order())
+            AddChunk(key);
         foreach (var (key, builder) in m_details)
             if (builder.VertexCount > 0) m_result.Meshes.Add(($"City details {key.Item1} {key.Item2}", builder.Mesh, DetailDistance));
         if (m_far.VertexCount > 0) m_result.Meshes.Add(("City far field", m_far.Mesh, 0f));
@@ -80,15 +88,69 @@ public sealed partial class SceneryBuilder
             if (builder.VertexCount > 0) m_result.Kerbs.Add(builder.Mesh);
     }
 
+    // A block square's mesh: what it shares with its far version (ground, pavement, markings, yards) and then its
+    // buildings in full; the far version, when it has buildings, gets their far versions instead.
+    private void AddChunk((int, int) key)
+    {
+        var name = $"City {key.Item1} {key.Item2}";
+        var shared = m_chunks.TryGetValue(key, out var s) ? s.Mesh : new MeshData();
+        if (!m_buildings.TryGetValue(key, out var buildings))
+        {
+            if (shared.VertexCount > 0) m_result.Meshes.Add((name, shared, 0f));
+            return;
+        }
+        var near = Join(shared, buildings.Near.Mesh);
+        m_result.Meshes.Add((name, near, 0f));
+        // The renderer swaps by the size of the full mesh's bounding sphere on screen (its radius over its distance
+        // to the centre). That stands for the distance to the buildings only while the mesh is about a block wide:
+        // a square whose mesh also holds a long strip along the city's edge keeps its buildings in full.
+        var (min, max) = near.ComputeBounds();
+        if (max.X - min.X > 1.5f * ChunkSize || max.Z - min.Z > 1.5f * ChunkSize) return;
+        if (buildings.Far.Mesh.TriangleCount >= buildings.Near.Mesh.TriangleCount) return;
+        var radius = ((max - min) * 0.5f).Length();
+        m_result.FarVersions[name] = (Join(shared, buildings.Far.Mesh), radius / FarDistance * ReferencePixelScale);
+    }
+
+    // One mesh after the other, vertex for vertex.
+    private static MeshData Join(MeshData a, MeshData b)
+    {
+        var joined = new MeshData();
+        foreach (var part in new[] { a, b })
+        {
+            var first = joined.VertexCount;
+            joined.Positions.AddRange(part.Positions);
+            joined.Normals.AddRange(part.Normals);
+            joined.TexCoords.AddRange(part.TexCoords);
+            joined.Colors.AddRange(part.Colors);
+            foreach (var i in part.Indices) joined.Indices.Add(first + i);
+        }
+        return joined;
+    }
+
     // The mesh of the block square that holds point p.
     private MeshBuilder At(Vector3 p) => At(p.X, p.Z);
 
     private MeshBuilder At(float x, float z)
     {
-        var key = ((int)MathF.Floor(x / ChunkSize), (int)MathF.Floor(z / ChunkSize));
+        var key = ChunkKey(x, z);
         if (!m_chunks.TryGetValue(key, out var b)) m_chunks[key] = b = new MeshBuilder();
         return b;
     }
+
+    private static (int, int) ChunkKey(float x, float z) => ((int)MathF.Floor(x / ChunkSize), (int)MathF.Floor(z / ChunkSize));
+
+    // The buildings' meshes of the block square that holds point p, in full and from afar.
+    private Versions BuildingsAt(Vector3 p) => BuildingsAt(p.X, p.Z);
+
+    private Versions BuildingsAt(float x, float z)
+    {
+        var key = ChunkKey(x, z);
+        if (!m_buildings.TryGetValue(key, out var v)) m_buildings[key] = v = new Versions(new MeshBuilder(), new MeshBuilder());
+        return v;
+    }
+
+    /// <summary>A building written twice: in full into <see cref="Near"/>, as drawn from afar into <see cref="Far"/>.</summary>
+    private readonly record struct Versions(MeshBuilder Near, MeshBuilder Far);
 
     // The detail mesh of the 50 m square that holds point p.
     private MeshBuilder DetailAt(Vector3 p)

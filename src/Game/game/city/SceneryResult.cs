@@ -12,6 +12,12 @@ public sealed class SceneryResult
     /// </summary>
     public List<(string Name, MeshData Mesh, float DrawDistance)> Meshes { get; } = [];
 
+    /// <summary>
+    /// Cheaper versions of some of <see cref="Meshes"/> by name (a block square's buildings as seen from afar) and the
+    /// radius on screen in pixels of the full mesh's bounding sphere below which each is drawn instead.
+    /// </summary>
+    public Dictionary<string, (MeshData Mesh, float BelowPixels)> FarVersions { get; } = [];
+
     /// <summary>Solid boxes (buildings, walls, ground, the basins' floors) as world centre and size.</summary>
     public List<(Vector3 Centre, Vector3 Size)> Boxes { get; } = [];
 
