@@ -5,9 +5,10 @@ using Cobble.Rendering;
 namespace TesselGame.Tests.Drive;
 
 /// <summary>
-/// The far versions of the shipped traffic cars and buses: never a larger outline than the full vehicle, much
-/// cheaper, chosen by distance as the chase camera sees them (720 rows, 58°: the change comes at about 40 m), with
-/// the separate wheels never gone while the full body is drawn, and nothing allocated as vehicles change version.
+/// The far versions of the shipped traffic cars and buses (and the cars' distant ones): never a larger outline than
+/// the full vehicle, much cheaper, chosen by distance as the chase camera sees them (720 rows, 58°: the change comes
+/// at about 40 m, a car's second one at about 100 m), with the separate wheels never gone while the full body is
+/// drawn, and nothing allocated as vehicles change version.
 /// </summary>
 [Collection(DriveCollection.Name)]
 public sealed class VehicleFarVersionTests
@@ -41,43 +42,49 @@ public sealed class VehicleFarVersionTests
             var (min, max) = Bounds(r.Mesh!, r.Transform.WorldMatrix * toVehicle);
             (fullMin, fullMax) = (Vector3.Min(fullMin, min), Vector3.Max(fullMax, max));
         }
-        foreach (var r in new[] { body, lights })
+        foreach (var (r, version) in new[] { (body, Far(body)), (body, Distant(body)), (lights, Far(lights)) })
         {
-            Assert.NotNull(r.LowDetailMesh);
-            var (min, max) = Bounds(r.LowDetailMesh!, r.Transform.WorldMatrix * toVehicle);
-            Assert.True(Vector3.Max(min, fullMin - new Vector3(1e-3f)) == min, $"{template} {r.Name}: far version reaches {min}, the full vehicle {fullMin}");
-            Assert.True(Vector3.Min(max, fullMax + new Vector3(1e-3f)) == max, $"{template} {r.Name}: far version reaches {max}, the full vehicle {fullMax}");
+            var (min, max) = Bounds(version, r.Transform.WorldMatrix * toVehicle);
+            Assert.True(Vector3.Max(min, fullMin - new Vector3(1e-3f)) == min, $"{template} {version.Name}: reaches {min}, the full vehicle {fullMin}");
+            Assert.True(Vector3.Min(max, fullMax + new Vector3(1e-3f)) == max, $"{template} {version.Name}: reaches {max}, the full vehicle {fullMax}");
         }
 
         // What the full vehicle costs at that distance: the body, the lights and the wheels' fewest-sided versions.
         var wheels = Wheels(vehicle).Sum(w => (w.LowDetailMesh ?? w.Mesh!).TriangleCount);
-        var farCost = body.LowDetailMesh!.TriangleCount + lights.LowDetailMesh!.TriangleCount;
+        var farCost = Far(body).TriangleCount + Far(lights).TriangleCount;
         var fullCost = body.Mesh!.TriangleCount + lights.Mesh!.TriangleCount + wheels;
         Assert.True(farCost * 2 < fullCost, $"{template}: far {farCost} triangles against {fullCost}");
+        Assert.True(Distant(body).TriangleCount <= Far(body).TriangleCount);
     }
+
+    public enum Version { Full, Far, Distant }
 
     [Theory]
     // Near and just inside the change: the full body and lights, and the wheels.
-    [InlineData("Traffic/Car1", 0.5f, 0f, false, true)]
-    [InlineData("Traffic/Car1", 0.9f, 30f, false, true)]
-    [InlineData("Buses/Bus1", 0.9f, 0f, false, true)]
-    [InlineData("Buses/Bus4", 0.9f, 90f, false, true)]
+    [InlineData("Traffic/Car1", 0.5f, 0f, Version.Full, Version.Full, true)]
+    [InlineData("Traffic/Car1", 0.9f, 30f, Version.Full, Version.Full, true)]
+    [InlineData("Buses/Bus1", 0.9f, 0f, Version.Full, Version.Full, true)]
+    [InlineData("Buses/Bus4", 0.9f, 90f, Version.Full, Version.Full, true)]
     // Well past it: the far versions alone, whichever way the vehicle faces.
-    [InlineData("Traffic/Car1", 1.4f, 0f, true, false)]
-    [InlineData("Traffic/Car4", 1.4f, 90f, true, false)]
-    [InlineData("Traffic/Car5", 3f, 30f, true, false)]
-    [InlineData("Buses/Bus1", 1.4f, 90f, true, false)]
-    [InlineData("Buses/Bus4", 1.4f, 0f, true, false)]
-    public void The_version_drawn_follows_the_distance(string template, float share, float yawDegrees, bool far, bool wheelsDrawn)
+    [InlineData("Traffic/Car1", 1.4f, 0f, Version.Far, Version.Far, false)]
+    [InlineData("Traffic/Car4", 2.2f, 90f, Version.Far, Version.Far, false)]
+    [InlineData("Buses/Bus1", 1.4f, 90f, Version.Far, Version.Far, false)]
+    [InlineData("Buses/Bus4", 1.4f, 0f, Version.Far, Version.Far, false)]
+    // Past the second change a car's body is its distant version (its lights stay the flat faces); a bus stays far.
+    [InlineData("Traffic/Car5", 3f, 30f, Version.Distant, Version.Far, false)]
+    [InlineData("Traffic/Car2", 6f, 90f, Version.Distant, Version.Far, false)]
+    [InlineData("Buses/Bus2", 3f, 0f, Version.Far, Version.Far, false)]
+    public void The_version_drawn_follows_the_distance(string template, float share, float yawDegrees, Version body, Version lights, bool wheelsDrawn)
     {
         using var rig = new DriveRig();
         Camera(rig);
         var vehicle = Spawn(rig, template, yawDegrees, share * ChangeDistance(rig.Engine));
         rig.Frames(1);
-        foreach (var part in new[] { Part(vehicle, "Model"), Part(vehicle, "Lights") })
+        foreach (var (part, version) in new[] { (Part(vehicle, "Model"), body), (Part(vehicle, "Lights"), lights) })
         {
             Assert.Equal(CullStage.Drawn, part.LastCull);
-            Assert.Equal((far ? part.LowDetailMesh! : part.Mesh!).TriangleCount, part.LastDrawnTriangles);
+            var expected = version switch { Version.Full => part.Mesh!, Version.Far => Far(part), _ => part.LowDetailMesh! };
+            Assert.Equal(expected.TriangleCount, part.LastDrawnTriangles);
         }
         Assert.All(Wheels(vehicle), w => Assert.Equal(wheelsDrawn ? CullStage.Drawn : CullStage.Size, w.LastCull));
     }
@@ -147,6 +154,12 @@ public sealed class VehicleFarVersionTests
         var prototype = rig.Engine.Assets.LoadTemplate($"GameMain/Templates/{template}.tmpl");
         return rig.Engine.Clone(prototype, null, new Vector3(0f, 0f, -distance), Quaternion.CreateFromAxisAngle(Axis.Up, yawDegrees * MathUtil.Deg2Rad));
     }
+
+    /// <summary>The version drawn beyond the first change: the middle one when there are two.</summary>
+    private static Mesh Far(MeshRenderer r) => r.MidDetailMesh ?? r.LowDetailMesh!;
+
+    /// <summary>The version drawn farthest: a car body's distant one, otherwise the far one.</summary>
+    private static Mesh Distant(MeshRenderer r) => r.LowDetailMesh!;
 
     private static MeshRenderer Part(SceneObject vehicle, string name) =>
         vehicle.Transform.Children.Single(c => c.Owner.Name == name).Owner.GetComponent<MeshRenderer>()!;

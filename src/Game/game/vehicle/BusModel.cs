@@ -51,9 +51,7 @@ public sealed class BusModel : Component
         var meshes = GetMeshes(FarWheels.Find(Transform, wheelObjects));
         AddRenderer("Model", meshes.Body, meshes.FarBody, 0f);
         AddRenderer("Lights", meshes.Lights, meshes.FarLights, 1.6f);
-        var scratch = new List<MeshRenderer>();
-        foreach (var wheel in wheelObjects)
-            if (wheel != null) VehicleDetail.HideWhenFar(wheel, scratch);
+        VehicleDetail.HideWheelsWhenFar(wheelObjects);
     }
 
     private void AddRenderer(string name, Mesh mesh, Mesh far, float emission)

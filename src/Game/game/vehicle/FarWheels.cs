@@ -55,6 +55,29 @@ public static class FarWheels
         return s.ToString();
     }
 
+    /// <summary>
+    /// Appends the distant wheels to <paramref name="b"/>: each tyre as a flat square on its outer face, in its colour
+    /// (a wheel is a few pixels tall by then, its rim a pixel or two).
+    /// </summary>
+    public static void BuildDistant(MeshBuilder b, List<Part> parts)
+    {
+        foreach (var p in parts)
+        {
+            if (!p.Tyre) continue;
+            var m = p.ToVehicle;
+            var centre = Vector3.Transform(Vector3.Zero, m);
+            var axis = Vector3.Normalize(Vector3.TransformNormal(Vector3.UnitY, m));
+            var outward = centre.X >= 0f ? Vector3.UnitX : -Vector3.UnitX;
+            var outerEnd = Vector3.Dot(axis, outward) >= 0f ? 1f : -1f;
+            var normal = axis * outerEnd;
+            var face = Vector3.Transform(new Vector3(0f, outerEnd * p.HalfWidth, 0f), m);
+            // Upright and along the vehicle on the face; wound counter-clockwise seen from outside.
+            var up = Vector3.UnitY * p.Radius;
+            var along = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, normal)) * p.Radius;
+            b.AddQuad(face - along - up, face + along - up, face + along + up, face - along + up, normal, p.Color);
+        }
+    }
+
     /// <summary>Appends the far wheels to <paramref name="b"/>, the far body in the vehicle's space.</summary>
     public static void Build(MeshBuilder b, List<Part> parts)
     {

@@ -24,6 +24,12 @@ public static class VehicleDetail
     /// </summary>
     public const float WheelsKeptFarther = 1.2f;
 
+    /// <summary>
+    /// How much farther than the far version's change a car's distant version takes over (beyond about 100 m, where
+    /// a car is some 25 pixels long and a wheel 3 pixels tall): its cabin without pillars, its wheels as flat squares.
+    /// </summary>
+    public const float DistantFarther = 2.5f;
+
     /// <summary>Where a renderer of bounding radius <paramref name="radius"/> changes to the far version, in pixels of that radius.</summary>
     public static float FarBelowPixels(float radius) => FarBelowPixelsPerMetre * radius;
 
@@ -34,12 +40,28 @@ public static class VehicleDetail
         renderer.LowDetailBelowPixels = FarBelowPixels(renderer.BoundsRadius);
     }
 
-    /// <summary>Leaves out every renderer under <paramref name="wheel"/> a little beyond the change distance.</summary>
-    public static void HideWhenFar(SceneObject wheel, List<MeshRenderer> scratch)
+    /// <summary>
+    /// Makes <paramref name="far"/> the version drawn beyond the vehicles' change distance and <paramref name="distant"/>
+    /// the one beyond <see cref="DistantFarther"/> times that.
+    /// </summary>
+    public static void UseFarVersions(MeshRenderer renderer, Mesh far, Mesh distant)
     {
-        scratch.Clear();
-        wheel.GetComponentsInChildren(scratch, includeInactive: true);
-        foreach (var r in scratch) r.HideBelowPixels = FarBelowPixels(r.BoundsRadius) / WheelsKeptFarther;
-        scratch.Clear();
+        renderer.MidDetailMesh = far;
+        renderer.MidDetailBelowPixels = FarBelowPixels(renderer.BoundsRadius);
+        renderer.LowDetailMesh = distant;
+        renderer.LowDetailBelowPixels = FarBelowPixels(renderer.BoundsRadius) / DistantFarther;
+    }
+
+    /// <summary>Leaves out every renderer under the wheel objects a little beyond the change distance.</summary>
+    public static void HideWheelsWhenFar(IEnumerable<SceneObject?> wheels)
+    {
+        var renderers = new List<MeshRenderer>();
+        foreach (var wheel in wheels)
+        {
+            if (wheel == null) continue;
+            renderers.Clear();
+            wheel.GetComponentsInChildren(renderers, includeInactive: true);
+            foreach (var r in renderers) r.HideBelowPixels = FarBelowPixels(r.BoundsRadius) / WheelsKeptFarther;
+        }
     }
 }

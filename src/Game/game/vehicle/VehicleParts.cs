@@ -33,6 +33,12 @@ public static class VehicleParts
     public static void Add(MeshBuilder full, MeshBuilder far, Vector3 center, Vector3 size, Color color, FarForm form)
     {
         full.Append(ProceduralMeshes.Box(size, color), Matrix4x4.CreateTranslation(center));
+        AddFar(far, center, size, color, form);
+    }
+
+    /// <summary>Adds the part to a cheaper mesh only, in the form asked for.</summary>
+    public static void AddFar(MeshBuilder far, Vector3 center, Vector3 size, Color color, FarForm form)
+    {
         var (min, max) = (center - size * 0.5f, center + size * 0.5f);
         var (x0, y0, z0, x1, y1, z1) = (min.X, min.Y, min.Z, max.X, max.Y, max.Z);
         switch (form)
