@@ -118,15 +118,17 @@ public sealed partial class Engine
         if (a != null) m = a.Note(m, null, "engine: audio");
 
         var renderStart = System.Diagnostics.Stopwatch.GetTimestamp();
-        // Dynamic bodies are drawn between their last two physics poses, then put back for the simulation.
-        Physics.BeginRenderPoses(Time.PhysicsInterpolation);
+        // Dynamic bodies are drawn between their last two physics poses, then put back for the simulation
+        // (a frame that draws nothing leaves them where they are).
+        var posed = !Rendering.DrawsNothing;
+        if (posed) Physics.BeginRenderPoses(Time.PhysicsInterpolation);
         try
         {
             Rendering.Render();
         }
         finally
         {
-            Physics.EndRenderPoses();
+            if (posed) Physics.EndRenderPoses();
         }
         var renderMs = System.Diagnostics.Stopwatch.GetElapsedTime(renderStart).TotalMilliseconds;
         if (a != null) m = a.Note(m, null, "engine: render");

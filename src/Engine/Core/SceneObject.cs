@@ -69,7 +69,7 @@ public sealed class SceneObject
         component.Attach(this);
         _components.Add(component);
         component.Hooks = ComponentHookCache.For(component.GetType());
-        if ((component.Hooks & ComponentHooks.PhysicsEvents) != 0) PhysicsHandlerCount++;
+        if ((component.Hooks & ComponentHooks.PhysicsEvents) != 0 && PhysicsHandlerCount++ == 0) Engine.Physics.FirstHandlerAdded(this);
         Engine.OnComponentAdded(component);
         return component;
     }

@@ -26,8 +26,15 @@ public sealed class Transform
     private Quaternion _worldRotation = Quaternion.Identity;
     private bool _dirty = true;
 
-    /// <summary>Counts changes so that dependants (physics bodies, merged meshes) notice moves cheaply.</summary>
-    public int Version { get; private set; }
+    /// <summary>Changes made to this transform itself, less what its parent's count stood at when it came under it.</summary>
+    private int _changes;
+
+    /// <summary>
+    /// Counts changes of this transform and of its ancestors (each counts once here), so that dependants
+    /// (physics bodies, merged meshes) notice moves cheaply. Summed up the chain when read, so that moving an
+    /// object with many descendants (a passenger's bones) costs nothing per descendant.
+    /// </summary>
+    public int Version => _parent == null ? _changes : _changes + _parent.Version;
 
     internal Transform(SceneObject owner) => Owner = owner;
 
@@ -141,9 +148,11 @@ public sealed class Transform
         var worldPos = Position;
         var worldRot = Rotation;
         var worldScale = LossyScale;
+        var version = Version;
         _parent?._children.Remove(this);
         _parent = parent;
         parent?._children.Add(this);
+        KeepVersion(version);
         if (keepWorldPose)
         {
             Position = worldPos;
@@ -257,16 +266,28 @@ public sealed class Transform
 
     internal void DetachFromParentForDestroy()
     {
+        var version = Version;
         _parent?._children.Remove(this);
         _parent = null;
+        KeepVersion(version);
     }
+
+    /// <summary>After a change of parent: the count goes on from where it was (for this and everything below).</summary>
+    private void KeepVersion(int version) => _changes = version - (_parent?.Version ?? 0);
 
     private void MarkDirty()
     {
-        Version++;
-        if (_dirty && _children.Count == 0) return;
+        _changes++;
+        MarkWorldDirty();
+    }
+
+    // A transform's world pose is only refreshed after its parent's, so below a stale transform everything is
+    // stale already.
+    private void MarkWorldDirty()
+    {
+        if (_dirty) return;
         _dirty = true;
-        for (var i = 0; i < _children.Count; i++) _children[i].MarkDirty();
+        for (var i = 0; i < _children.Count; i++) _children[i].MarkWorldDirty();
     }
 
     private void Refresh()

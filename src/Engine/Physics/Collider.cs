@@ -12,6 +12,8 @@ namespace Cobble.Physics;
 /// overlap, trigger staying on every later step of it (not on the entering step), trigger left once
 /// when it ends or either collider is switched off or destroyed. Two static colliders never report.
 /// Calls go to the components of each collider's object and, when different, of its body's object.
+/// A pair is only tested while one of those objects has a component with a trigger or collision hook
+/// (enabled or not); the calls are the same as if it had been tested all along.
 /// </para>
 /// </summary>
 public abstract class Collider : Component

@@ -21,6 +21,10 @@ public sealed partial class PhysicsWorld
     private HashSet<ulong> _overlapKeysBefore = [];
 
     private readonly List<IDynamicTreeProxy> _candidates = [];
+
+    /// <summary>Shapes built since the last overlap search (they had no overlaps then).</summary>
+    private readonly HashSet<ulong> _shapesSinceSearch = [];
+    private bool _catchingUp;
     private readonly List<ulong> _keyScratch = [];
     private readonly List<Collision> _collisionPool = [];
     private int _collisionsRented;
@@ -68,6 +72,7 @@ public sealed partial class PhysicsWorld
         (_overlapKeys, _overlapKeysBefore) = (_overlapKeysBefore, _overlapKeys);
         _overlaps.Clear();
         _overlapKeys.Clear();
+        _shapesSinceSearch.Clear();
 
         if (_triggerShapes.Count > 0)
         {
@@ -105,6 +110,61 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>
+    /// An object got its first trigger or collision hook. Its colliders' pairs were not watched while nobody
+    /// listened; those overlapping at the last step are taken up now, so that the next step calls them staying
+    /// (as for a pair that was watched all along) and a leave follows when they part.
+    /// </summary>
+    internal void FirstHandlerAdded(SceneObject owner)
+    {
+        if (_disposed || _triggerShapes.Count == 0) return;
+        var components = owner.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            switch (components[i])
+            {
+                case Collider { Body: { } body } collider:
+                    CatchUpOverlaps(body, collider);
+                    break;
+                case RigidBody { Body: { } body }:
+                    for (var c = 0; c < body.Colliders.Count; c++)
+                        if (!ReferenceEquals(body.Colliders[c].Owner, owner)) CatchUpOverlaps(body, body.Colliders[c]);
+                    break;
+            }
+        }
+    }
+
+    private void CatchUpOverlaps(PhysicsBody body, Collider collider)
+    {
+        var shapes = collider.Shapes;
+        if (shapes == null) return;
+        var tree = _world.DynamicTree;
+        _catchingUp = true;
+        for (var s = 0; s < shapes.Count; s++)
+        {
+            var shape = shapes[s];
+            if (!body.IsStatic)
+            {
+                if (collider.IsTrigger) FindOverlapsOf(tree, body, collider, shape);
+                else FindTriggersTouching(body, collider, shape);
+                continue;
+            }
+            // A static collider's pairs are found from the moving side.
+            _candidates.Clear();
+            var sink = new ProxySink(_candidates);
+            var bounds = shape.WorldBoundingBox;
+            tree.Query(ref sink, bounds);
+            for (var k = 0; k < _candidates.Count; k++)
+            {
+                if (_candidates[k] is RigidBodyShape other && _shapeOwners.TryGetValue(other.ShapeId, out var otherCollider)
+                    && otherCollider.Body is { IsStatic: false } otherBody)
+                    TryOverlap(otherBody, otherCollider, other, shape);
+            }
+            _candidates.Clear();
+        }
+        _catchingUp = false;
+    }
+
     private void FindOverlapsOf(DynamicTree tree, PhysicsBody body, Collider collider, RigidBodyShape shape)
     {
         _candidates.Clear();
@@ -135,8 +195,12 @@ public sealed partial class PhysicsWorld
         if (!_shapeOwners.TryGetValue(other.ShapeId, out var otherCollider)) return;
         var otherBody = otherCollider.Body!;
         if (otherBody == body || (!collider.IsTrigger && !otherCollider.IsTrigger)) return;
-        // Two moving bodies find each other twice; the lower shape id handles the pair.
-        if (!otherBody.IsStatic && other.ShapeId < shape.ShapeId) return;
+        // Two moving bodies find each other twice; the lower shape id handles the pair (a catch-up sees it once).
+        if (!otherBody.IsStatic && other.ShapeId < shape.ShapeId && !_catchingUp) return;
+        if (_catchingUp && (_shapesSinceSearch.Contains(shape.ShapeId) || _shapesSinceSearch.Contains(other.ShapeId))) return;
+        // A pair whose four objects have no physics hook would only make calls that reach nobody (a car's sensor
+        // over the kerbs and the houses): it is not tested until one of them gets a hook (see FirstHandlerAdded).
+        if (!HasHandler(collider, body) && !HasHandler(otherCollider, otherBody)) return;
         var key = PairKey.Of(collider, otherCollider);
         if (_overlapKeys.Contains(key)) return;
 
@@ -151,6 +215,10 @@ public sealed partial class PhysicsWorld
         _overlapKeys.Add(key);
         _overlaps.Add(new TriggerPair(collider, body.Component?.Owner, otherCollider, otherBody.Component?.Owner));
     }
+
+    /// <summary>Whether a component on the collider's object or on its body's object has a trigger or collision hook.</summary>
+    private static bool HasHandler(Collider collider, PhysicsBody body) =>
+        collider.Owner.PhysicsHandlerCount > 0 || body.Component is { Owner.PhysicsHandlerCount: > 0 };
 
     /// <summary>A collider left the world: its overlaps end now (leave calls go out with the next delivery) and its contacts are forgotten.</summary>
     private void ForgetPairs(Collider collider)

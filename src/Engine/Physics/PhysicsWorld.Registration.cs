@@ -235,6 +235,7 @@ public sealed partial class PhysicsWorld
         {
             jbody.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
             _shapeOwners.Remove(shape.ShapeId);
+            _shapesSinceSearch.Remove(shape.ShapeId);
             if (_triggerShapes.Remove(shape.ShapeId)) _triggerShapeList.Remove(shape);
         }
         shapes.Clear();
@@ -377,6 +378,7 @@ public sealed partial class PhysicsWorld
         collider.Body!.Body.AddShape(shape, MassInertiaUpdateMode.Preserve);
         collider.Shapes!.Add(shape);
         _shapeOwners[shape.ShapeId] = collider;
+        _shapesSinceSearch.Add(shape.ShapeId);
         if (collider.IsTrigger && _triggerShapes.Add(shape.ShapeId)) _triggerShapeList.Add(shape);
     }
 

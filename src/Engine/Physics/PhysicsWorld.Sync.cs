@@ -154,12 +154,17 @@ public sealed partial class PhysicsWorld
         var rotation = transform.Rotation;
         // Each of the library's setters refreshes the body's collision bounds and drops its saved contacts, which
         // costs microseconds per body; a body moved along a straight line keeps its orientation, so only what
-        // changed is set.
+        // changed is set, and a turn that comes with a move is written first for the one refresh of the move.
         var position = (transform.Position + Vector3.Transform(body.CenterOffset, rotation)).ToJ();
         var orientation = rotation.ToJ();
         var jbody = body.Body;
-        if (jbody.Position != position) jbody.Position = position;
-        if (jbody.Orientation != orientation) jbody.Orientation = orientation;
+        var moved = jbody.Position != position;
+        if (jbody.Orientation != orientation)
+        {
+            if (moved) jbody.Data.Orientation = orientation;
+            else jbody.Orientation = orientation;
+        }
+        if (moved) jbody.Position = position;
         body.SeenVersion = transform.Version;
         if (body.KinematicMoving)
         {

@@ -40,6 +40,12 @@ public sealed class RenderSystem
     public bool SkipWorldWhenHeadless { get; set; }
 
     /// <summary>
+    /// A frame that draws nothing: a headless device with the world skipped. The UI is still laid out (controls
+    /// and hit tests need it) but not drawn, and bodies are not posed for the draw.
+    /// </summary>
+    internal bool DrawsNothing => SkipWorldWhenHeadless && _engine.Graphics.IsHeadless;
+
+    /// <summary>
     /// Renderers whose bounding sphere is smaller than this radius in pixels are left out (a wheel's spoke or a
     /// passenger's hand far down the street).
     /// </summary>
@@ -120,7 +126,7 @@ public sealed class RenderSystem
             var lighting = CurrentLighting();
             for (var i = 0; i < _cameras.Count; i++) DrawCamera(g, _cameras[i], lighting);
         }
-        _engine.UI.Render();
+        if (!DrawsNothing) _engine.UI.Render();
         for (var i = 0; i < _overlays.Count; i++)
         {
             try

@@ -153,4 +153,41 @@ public sealed class RenderInterpolationTests
         // The body's own pose is never the blended one outside the draw.
         Assert.Equal(inStep ? 0.1f * (float)Math.Round(t.Engine.Time.PhysicsTime / 0.02) : 0.05f * 24, body.Transform.Position.X, 3);
     }
+
+    [Fact]
+    public void A_headless_run_that_draws_nothing_simulates_exactly_as_one_that_draws()
+    {
+        // The same scene twice above the step rate: a gliding, turning body with a child collider, a kinematic
+        // conveyor pushing a box along the ground, and a box falling onto it.
+        (Transform Glider, Transform Box, Transform Faller, Transform Conveyor) Scene(TestEngine t)
+        {
+            PhysicsScene.Ground(t);
+            var glider = Glider(t);
+            var conveyor = PhysicsScene.DynamicBox(t, "conveyor", new Vector3(-4, 0.5f, 3));
+            conveyor.IsKinematic = true;
+            conveyor.Owner.AddComponent<Conveyor>();
+            var box = PhysicsScene.DynamicBox(t, "box", new Vector3(-2.9f, 0.5f, 3));
+            var faller = PhysicsScene.DynamicBox(t, "faller", new Vector3(-2.9f, 3f, 3));
+            return (glider.Transform, box.Transform, faller.Transform, conveyor.Transform);
+        }
+
+        using var drawing = new TestEngine();
+        using var blind = new TestEngine();
+        blind.Engine.Rendering.SkipWorldWhenHeadless = true;
+        var a = Scene(drawing);
+        var b = Scene(blind);
+        for (var frame = 0; frame < 150; frame++)
+        {
+            drawing.Engine.StepFrame(Fast);
+            blind.Engine.StepFrame(Fast);
+            Assert.Equal(a.Glider.Position, b.Glider.Position);
+            Assert.Equal(a.Glider.Rotation, b.Glider.Rotation);
+            Assert.Equal(a.Box.Position, b.Box.Position);
+            Assert.Equal(a.Faller.Position, b.Faller.Position);
+            Assert.Equal(a.Conveyor.Position, b.Conveyor.Position);
+        }
+        // The conveyor got to the box and pushed it; the faller landed on it.
+        Assert.True(a.Box.Position.X > -2f, $"box at {a.Box.Position}");
+        Assert.True(a.Faller.Position.Y < 2f, $"faller at {a.Faller.Position}");
+    }
 }

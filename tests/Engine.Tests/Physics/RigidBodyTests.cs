@@ -71,6 +71,44 @@ public sealed class RigidBodyTests
         Assert.True(Quaternion.Dot(box.Transform.Rotation, Quaternion.CreateFromAxisAngle(Axis.Y, 1f)) > 0.9999f);
     }
 
+    [Theory]
+    // A 4 m rod along X, floating asleep: moved, turned a quarter about the vertical, or both at once.
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    [InlineData(true, true)]
+    public void A_body_placed_by_its_transform_collides_and_spins_as_one_made_there(bool move, bool turn)
+    {
+        using var t = new TestEngine();
+        var size = new Vector3(4f, 0.2f, 0.2f);
+        var rod = PhysicsScene.DynamicBox(t, "rod", new Vector3(0, 1, 0), size: size);
+        rod.UseGravity = false;
+        t.Seconds(3f);
+        Assert.True(rod.IsSleeping);
+        var position = move ? new Vector3(10, 1, 5) : new Vector3(0, 1, 0);
+        var rotation = turn ? Quaternion.CreateFromAxisAngle(Axis.Y, MathF.PI / 2f) : Quaternion.Identity;
+        rod.Transform.SetPositionAndRotation(position, rotation);
+        var reference = PhysicsScene.DynamicBox(t, "reference", position + new Vector3(0, 5, 0), size: size);
+        reference.UseGravity = false;
+        reference.Transform.Rotation = rotation;
+        t.Steps(1);
+
+        // The rod's bounds are where it now lies: a ray down near one end of it hits, one where it lay misses.
+        var end = Vector3.Transform(new Vector3(1.8f, 0, 0), rotation);
+        Assert.True(t.Engine.Physics.Raycast(position + end + new Vector3(0, 2, 0), -Axis.Y, 2.5f, out var hit));
+        Assert.Equal("rod", hit.Collider.Name);
+        if (move) Assert.False(t.Engine.Physics.Raycast(new Vector3(1.8f, 3, 0), -Axis.Y, 2.5f, out _));
+
+        // The same kick about the vertical and about the rod's own length turns both bodies alike.
+        foreach (var body in new[] { rod, reference })
+        {
+            body.AddTorque(new Vector3(0.02f, 0.05f, 0.01f), ForceMode.Impulse);
+        }
+        t.Steps(1);
+        var spin = rod.AngularVelocity;
+        var expected = reference.AngularVelocity;
+        Assert.True(Vector3.Distance(spin, expected) < 1e-3f * MathF.Max(1f, expected.Length()), $"spin {spin}, expected {expected}");
+    }
+
     /// <summary>Pushes its body in its physics-step hook, once.</summary>
     private sealed class Pusher : Component
     {

@@ -217,4 +217,80 @@ public sealed class TriggerTests
         Assert.Equal(0, late.Entered);
         Assert.Equal(10, late.Stayed);
     }
+
+    /// <summary>
+    /// A kinematic car carrying a trigger sensor on a child object, and beside its path a static wall or a
+    /// floating dynamic box made before the car (so with the lower shape id). Nothing listens at first.
+    /// </summary>
+    private static (SceneObject Car, SceneObject Sensor, SceneObject Other) SensorScene(TestEngine t, bool otherMoves)
+    {
+        SceneObject other;
+        if (otherMoves)
+        {
+            var box = PhysicsScene.DynamicBox(t, "box", new Vector3(0, 1, 0));
+            box.UseGravity = false;
+            other = box.Owner;
+        }
+        else
+        {
+            other = PhysicsScene.StaticBox(t, "wall", new Vector3(0, 1, 0), Vector3.One).Owner;
+        }
+        var car = t.Engine.CreateObject("car");
+        car.Transform.Position = new Vector3(-10, 1, 0);
+        car.AddComponent<RigidBody>().IsKinematic = true;
+        var sensor = t.Engine.CreateObject("sensor", car.Transform);
+        var volume = sensor.AddComponent<BoxCollider>();
+        volume.IsTrigger = true;
+        volume.Size = new Vector3(3, 2, 3);
+        return (car, sensor, other);
+    }
+
+    [Theory]
+    // The listener on the sensor, on the car that carries it, or on the other collider; there from the start
+    // or added while the sensor already overlaps: the calls are those of a pair watched all along.
+    [InlineData("sensor", false, false)]
+    [InlineData("car", false, false)]
+    [InlineData("other", false, false)]
+    [InlineData("other", true, false)]
+    [InlineData("sensor", false, true)]
+    [InlineData("car", false, true)]
+    [InlineData("other", false, true)]
+    [InlineData("sensor", true, true)]
+    [InlineData("car", true, true)]
+    [InlineData("other", true, true)]
+    public void A_listener_anywhere_on_a_pair_hears_it_whenever_it_was_added(string listenerOn, bool otherMoves, bool addedDuringOverlap)
+    {
+        using var t = new TestEngine();
+        var (car, sensor, other) = SensorScene(t, otherMoves);
+        var host = listenerOn switch { "sensor" => sensor, "car" => car, _ => other };
+        var heard = listenerOn == "other" ? "sensor" : other.Name;
+        PhysicsProbe? probe = addedDuringOverlap ? null : host.AddComponent<PhysicsProbe>();
+
+        t.Steps(2);
+        car.Transform.Position = new Vector3(0, 1, 0);
+        t.Steps(3);
+        probe ??= host.AddComponent<PhysicsProbe>();
+        t.Steps(2);
+        car.Transform.Position = new Vector3(10, 1, 0);
+        t.Steps(2);
+
+        var stays = addedDuringOverlap ? 2 : 4;
+        Assert.Equal(addedDuringOverlap ? ["stay:" + heard, "left:" + heard] : ["enter:" + heard, "stay:" + heard, "left:" + heard], Collapse(probe.Log));
+        Assert.Equal(stays, probe.Count("stay:" + heard));
+    }
+
+    [Fact]
+    public void A_collider_that_came_after_the_last_step_enters_when_a_listener_is_added_before_the_next()
+    {
+        using var t = new TestEngine();
+        var zone = PhysicsScene.StaticBox(t, "zone", new Vector3(0, 1, 0), new Vector3(4, 4, 4), trigger: true);
+        t.Steps(2);
+        var box = PhysicsScene.DynamicBox(t, "box", new Vector3(0, 1, 0));
+        box.UseGravity = false;
+        // A query builds the new box's shape before the step.
+        Assert.True(t.Engine.Physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, 10f, out _));
+        var probe = zone.Owner.AddComponent<PhysicsProbe>();
+        t.Steps(2);
+        Assert.Equal(["enter:box", "stay:box"], probe.Log.Events);
+    }
 }

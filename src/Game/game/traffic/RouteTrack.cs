@@ -12,6 +12,9 @@ public sealed class RouteTrack
     private readonly Vector3[] _points;
     private readonly float[] _start;
 
+    /// <summary>The turn at each point between its neighbours (the cars ask for the turns ahead every step).</summary>
+    private readonly float[] _turn;
+
     public RouteTrack(Vector3[] points, bool loop)
     {
         _points = points.Length > 0 ? points : [Vector3.Zero];
@@ -20,6 +23,9 @@ public sealed class RouteTrack
         _start = new float[segments + 1];
         for (var i = 0; i < segments; i++) _start[i + 1] = _start[i] + Vector3.Distance(_points[i], _points[(i + 1) % _points.Length]);
         Length = _start[segments];
+        var n = _points.Length;
+        _turn = new float[n];
+        for (var i = 0; i < n; i++) _turn[i] = TurnAngle(_points[(i - 1 + n) % n], _points[i], _points[(i + 1) % n]);
     }
 
     public bool Loop { get; }
@@ -113,21 +119,47 @@ public sealed class RouteTrack
     {
         at = within;
         var sharpest = 0f;
-        var count = Loop ? _points.Length : _points.Length - 1;
-        for (var k = 1; k <= count; k++)
+        // The points looked at, in route order: 1 .. n on a loop (n is where it closes, point 0); a one-way
+        // route's first and last points are its ends, not turns. Their distances ahead only grow along each
+        // run, so each run stops at the first point beyond the window; ties go to the earlier point.
+        var n = _points.Length;
+        var last = Loop ? n : n - 2;
+        if (last < 1) return 0f;
+        var first = FirstPointAtOrAfter(distance, last);
+        if (Loop)
         {
-            var index = k % _points.Length;
-            if (!Loop && index >= _points.Length - 1) break;
-            var pd = _start[Math.Min(k, SegmentCount)];
-            var ahead = pd - distance;
-            if (Loop && ahead < 0f) ahead += Length;
-            if (ahead < 0f || ahead > within) continue;
-            var before = _points[(index - 1 + _points.Length) % _points.Length];
-            var after = _points[(index + 1) % _points.Length];
-            var angle = TurnAngle(before, _points[index], after);
+            // Points behind the distance come round again on the next lap.
+            for (var k = 1; k < first; k++)
+            {
+                var ahead = _start[k] - distance + Length;
+                if (ahead > within) break;
+                if (ahead < 0f) continue;
+                var angle = _turn[k];
+                if (angle > sharpest) { sharpest = angle; at = ahead; }
+            }
+        }
+        for (var k = first; k <= last; k++)
+        {
+            var ahead = _start[k] - distance;
+            if (ahead > within) break;
+            var angle = _turn[k % n];
             if (angle > sharpest) { sharpest = angle; at = ahead; }
         }
         return sharpest;
+    }
+
+    /// <summary>The first of points 1 .. <paramref name="last"/> not behind <paramref name="distance"/> (last + 1 when all are).</summary>
+    private int FirstPointAtOrAfter(float distance, int last)
+    {
+        var lo = 1;
+        var hi = last + 1;
+        while (lo < hi)
+        {
+            var mid = (lo + hi) / 2;
+            if (_start[mid] < distance) lo = mid + 1;
+            else hi = mid;
+        }
+        return lo;
     }
 
     private static float TurnAngle(Vector3 a, Vector3 b, Vector3 c)
