@@ -30,12 +30,24 @@ internal sealed unsafe class RaylibLitShader : IDisposable
         out vec3 fragNormal;
         out vec2 fragTexCoord;
         out vec4 fragColor;
+        flat out vec2 fragGridFill;
 
         void main()
         {
             fragWorldPos = (matModel * vec4(vertexPosition, 1.0)).xyz;
             fragNormal = mat3(matNormal) * vertexNormal;
             fragTexCoord = vertexTexCoord;
+            fragGridFill = vec2(-1.0);
+            if (vertexTexCoord.x <= -8.0)
+            {
+                // u <= -8 marks a grid (windows in rows and columns): -8 - u = 128 * (fill across in 127ths) + the
+                // coordinate across, v = 128 * (fill up in 127ths) + the coordinate up. Taken apart here, where the
+                // values are exact, so that what is interpolated is small and the edges stay sharp.
+                float a = -vertexTexCoord.x - 8.0;
+                vec2 code = floor(vec2(a, vertexTexCoord.y) / 128.0);
+                fragTexCoord = vec2(a, vertexTexCoord.y) - code * 128.0;
+                fragGridFill = code / 127.0;
+            }
             fragColor = vertexColor;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
@@ -47,6 +59,7 @@ internal sealed unsafe class RaylibLitShader : IDisposable
         in vec3 fragNormal;
         in vec2 fragTexCoord;
         in vec4 fragColor;
+        flat in vec2 fragGridFill;
 
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
@@ -68,7 +81,14 @@ internal sealed unsafe class RaylibLitShader : IDisposable
             // -3 - u (from -3 to -4) of each period in v is drawn, the rest discarded so what is behind shows;
             // in the first range every second period is a little lighter.
             vec4 pattern;
-            if (fragTexCoord.x <= -1.0)
+            if (fragGridFill.x >= 0.0)
+            {
+                // A grid: drawn where both the band across and the band up are.
+                vec2 off = abs(fract(fragTexCoord) - 0.5);
+                if (off.x > fragGridFill.x * 0.5 || off.y > fragGridFill.y * 0.5) discard;
+                pattern = vec4(1.0);
+            }
+            else if (fragTexCoord.x <= -1.0)
             {
                 float m = -fragTexCoord.x - 1.0;
                 bool plain = m >= 1.5;

@@ -87,6 +87,8 @@ internal static class LevelFrameRun
                 {
                     if (r.LastCull != Cobble.Rendering.CullStage.Drawn || r.LastCullFrame != rig.Engine.Rendering.FrameNumber || r.Mesh == null) continue;
                     var name = new string(r.Owner.Name.Where(ch => !char.IsDigit(ch)).ToArray());
+                    // Drawn in its low-detail (far) version: listed apart, so what the cheaper versions cost shows.
+                    if (r.LowDetailMesh != null && r.LastDrawnTriangles == r.LowDetailMesh.TriangleCount && r.LastDrawnTriangles != r.Mesh.TriangleCount) name += " (low detail)";
                     drawnByName.TryGetValue(name, out var e);
                     drawnByName[name] = (e.Triangles + r.LastDrawnTriangles, e.Samples + 1);
                 }

@@ -77,6 +77,25 @@ public sealed class MeshBuilder
     }
 
     /// <summary>
+    /// Adds a flat quad (counter-clockwise seen from the front, <paramref name="p0"/> and <paramref name="p1"/> along
+    /// its bottom edge) that the lit shader draws as a grid: periods along the bottom edge from
+    /// <paramref name="acrossStart"/> to <paramref name="acrossEnd"/> and upwards from <paramref name="upStart"/> to
+    /// <paramref name="upEnd"/> (all in [0, 128)), of each only the middle <paramref name="fillAcross"/> by
+    /// <paramref name="fillUp"/> drawn, the rest showing what is behind: a wall's rows and columns of windows from
+    /// two triangles. The fills are rounded to 127ths (see <see cref="BandedSurface"/>).
+    /// </summary>
+    public void AddGridQuad(Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3, Vector3 normal, Color color,
+        float acrossStart, float acrossEnd, float upStart, float upEnd, float fillAcross, float fillUp)
+    {
+        var i0 = AddVertex(p0, normal, BandedSurface.Grid(acrossStart, upStart, fillAcross, fillUp), color);
+        var i1 = AddVertex(p1, normal, BandedSurface.Grid(acrossEnd, upStart, fillAcross, fillUp), color);
+        var i2 = AddVertex(p2, normal, BandedSurface.Grid(acrossEnd, upEnd, fillAcross, fillUp), color);
+        var i3 = AddVertex(p3, normal, BandedSurface.Grid(acrossStart, upEnd, fillAcross, fillUp), color);
+        AddTriangle(i0, i1, i2);
+        AddTriangle(i0, i2, i3);
+    }
+
+    /// <summary>
     /// Appends a whole mesh moved by <paramref name="transform"/>. Normals go through the
     /// inverse transpose so non-uniform scale keeps them perpendicular; a mirroring
     /// transform flips the winding so the faces stay front-facing. The tint multiplies the

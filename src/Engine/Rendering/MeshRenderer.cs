@@ -37,6 +37,11 @@ public sealed class MeshRenderer : Component
     /// </summary>
     public Mesh? MidDetailMesh;
     public float MidDetailBelowPixels = 30f;
+    /// <summary>
+    /// When above zero, the renderer is left out while its bounding sphere is less than this many pixels in radius
+    /// on screen: a part (a wheel) that the cheaper version of what it belongs to draws itself.
+    /// </summary>
+    public float HideBelowPixels;
 
     /// <summary>What the last camera that considered this renderer did with it, and the frame it did so.</summary>
     public CullStage LastCull { get; internal set; }
@@ -68,6 +73,12 @@ public sealed class MeshRenderer : Component
         }
         return Mesh;
     }
+
+    /// <summary>
+    /// Radius of the sphere round the drawn mesh's box in its own space (zero without a mesh); the built-in shape's
+    /// mesh is made now if it has none yet. Its size on screen chooses the version drawn.
+    /// </summary>
+    public float BoundsRadius => DrawnMesh?.BoundsRadius ?? 0f;
 
     /// <summary>
     /// Makes the built-in shape's mesh now when it has none, and puts it on the graphics device: a renderer that

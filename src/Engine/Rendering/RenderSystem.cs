@@ -216,10 +216,12 @@ public sealed class RenderSystem
             else if (distanceSquared > limit * limit) stage = CullStage.Distance;
             else
             {
-                var radius = extents.Length();
+                // The mesh's own bounding sphere carried by the pose's largest scale: unlike the world box, it does
+                // not grow as the renderer turns, so a car's version does not change as it takes a corner.
+                var radius = mesh.BoundsRadius * MaxScale(world);
                 var d = Vector3.Distance(view.Position, center);
                 pixels = d > radius ? radius / d * pixelScale : float.PositiveInfinity;
-                if (pixels < MinimumPixelRadius) stage = CullStage.Size;
+                if (pixels < MinimumPixelRadius || pixels < r.HideBelowPixels) stage = CullStage.Size;
                 else if (occlude && !_occlusion.IsVisible(center - extents, center + extents)) stage = CullStage.Occlusion;
             }
             r.LastCull = stage;
@@ -296,6 +298,12 @@ public sealed class RenderSystem
         half.X * MathF.Abs(world.M11) + half.Y * MathF.Abs(world.M21) + half.Z * MathF.Abs(world.M31),
         half.X * MathF.Abs(world.M12) + half.Y * MathF.Abs(world.M22) + half.Z * MathF.Abs(world.M32),
         half.X * MathF.Abs(world.M13) + half.Y * MathF.Abs(world.M23) + half.Z * MathF.Abs(world.M33));
+
+    /// <summary>The largest length a unit along one of the local axes gets from <paramref name="world"/>.</summary>
+    private static float MaxScale(in Matrix4x4 world) => MathF.Sqrt(MathF.Max(
+        world.M11 * world.M11 + world.M12 * world.M12 + world.M13 * world.M13,
+        MathF.Max(world.M21 * world.M21 + world.M22 * world.M22 + world.M23 * world.M23,
+            world.M31 * world.M31 + world.M32 * world.M32 + world.M33 * world.M33)));
 
     private static float DistanceSquaredToBox(Vector3 p, Vector3 center, Vector3 extents)
     {
@@ -397,7 +405,12 @@ public sealed class RenderSystem
         foreach (var scene in _engine.Scenes.LoadedScenes)
             foreach (var root in scene.Roots) root.GetComponentsInChildren(_sweepRenderers, includeInactive: true);
         foreach (var r in _sweepRenderers)
+        {
+            // Every version counts: a cheaper one freed here would be uploaded again in the middle of play.
             if (r.Mesh != null) _sweepUsed.Add(r.Mesh);
+            if (r.MidDetailMesh != null) _sweepUsed.Add(r.MidDetailMesh);
+            if (r.LowDetailMesh != null) _sweepUsed.Add(r.LowDetailMesh);
+        }
         var released = 0;
         for (var i = _uploaded.Count - 1; i >= 0; i--)
         {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Cobble.Platform.Null;
 using Cobble.Rendering;
+using Cobble.Scenes;
 using Cobble.Tests.Support;
 
 namespace Cobble.Tests.Rendering;
@@ -54,6 +55,31 @@ public class MeshReleaseTests
         t.Frames(1);
         Assert.Equal(1, device.LiveMeshCount);
         Assert.Equal(1, t.Engine.Rendering.Stats.DrawCalls);
+    }
+
+    [Fact]
+    public void The_cheaper_versions_of_a_renderer_still_in_use_stay_on_the_device()
+    {
+        using var t = new TestEngine();
+        var device = (NullGraphicsDevice)t.Engine.Graphics;
+        t.Scenes.Add("A", e => [Camera(e)]);
+        t.Scenes.Add("B", e => [Camera(e)]);
+        var survivor = Renderer(t.Engine, new Mesh(ProceduralMeshes.Box(Vector3.One, Color.White), "full"), detached: false);
+        var r = survivor.GetComponent<MeshRenderer>()!;
+        r.MidDetailMesh = new Mesh(ProceduralMeshes.Box(Vector3.One, Color.White), "mid");
+        r.LowDetailMesh = new Mesh(ProceduralMeshes.Box(Vector3.One, Color.White), "low");
+        survivor.KeepAcrossScenes();
+        t.Engine.Scenes.LoadImmediately("A");
+        t.Frames(1);
+        Assert.Equal(3, device.LiveMeshCount);
+
+        // Another scene's unload frees none of them: drawing the far version later would upload it in the middle of play.
+        t.Engine.Scenes.LoadImmediately("B", SceneLoadMode.Additive);
+        t.Engine.Scenes.Unload("B");
+        t.Frames(1);
+        Assert.Null(t.Engine.Scenes.GetLoadedScene("B"));
+        Assert.Equal(3, device.LiveMeshCount);
+        Assert.True(r.LowDetailMesh.IsUploadedTo(device) && r.MidDetailMesh.IsUploadedTo(device));
     }
 
     [Fact]

@@ -18,10 +18,21 @@ public sealed partial class SceneryBuilder
         var centre = CityMetrics.CellCentre(c, r);
         var half = CityMetrics.BlockHalf;
         var slab = MeshKit.RoundedRect(centre.X - half, centre.Z - half, centre.X + half, centre.Z + half, CityMetrics.CornerRadius);
-        SolidSlab(slab, -0.4f, CityMetrics.KerbHeight, m_style.Pavement, m_style.Kerb);
         var rng = Random(c, r, 1);
         var builder = At(centre);
-        if (rng.Chance(m_style.ParkChance)) Park(builder, centre, ref rng);
+        var park = rng.Chance(m_style.ParkChance);
+        if (park) SolidSlab(slab, -0.4f, CityMetrics.KerbHeight, m_style.Pavement, m_style.Kerb);
+        else
+        {
+            // A block with buildings has a far version, whose kerb corners are rounded in fewer steps (from afar they
+            // are a few pixels of a low step seen nearly edge on).
+            MeshKit.Slab(KerbAt(centre.X, centre.Z), slab, -0.4f, CityMetrics.KerbHeight, m_style.Pavement, m_style.Kerb);
+            var buildings = BuildingsAt(centre);
+            MeshKit.Slab(buildings.Near, slab, -0.4f, CityMetrics.KerbHeight, m_style.Pavement, m_style.Kerb);
+            var coarse = MeshKit.RoundedRect(centre.X - half, centre.Z - half, centre.X + half, centre.Z + half, CityMetrics.CornerRadius, cornerSteps: 3);
+            MeshKit.Slab(buildings.Far, coarse, -0.4f, CityMetrics.KerbHeight, m_style.Pavement, m_style.Kerb);
+        }
+        if (park) Park(builder, centre, ref rng);
         else if (m_style.Towers) TowerBlock(builder, centre, ref rng);
         else if (m_style.Warehouses) YardBlock(builder, centre, ref rng);
         else RowBlock(builder, centre, ref rng);
@@ -96,7 +107,9 @@ public sealed partial class SceneryBuilder
                 covered = along.X > 0.5f ? Blank.MinusX : along.X < -0.5f ? Blank.PlusX : along.Y > 0.5f ? Blank.MinusZ : Blank.PlusZ;
                 if (floors > previousFloors) covered |= Blank.PlinthOnly;
             }
-            House(houses, min, max, floors, gable, ridgeAlongX: MathF.Abs(along.X) > 0.5f, ref rng, blank: MathF.Abs(along.X) > 0.5f ? Blank.AlongX : Blank.AlongZ, covered: covered);
+            // The street runs along the row's outer side, away from inward.
+            var street = inward.Y > 0.5f ? Blank.MinusZ : inward.Y < -0.5f ? Blank.PlusZ : inward.X > 0.5f ? Blank.MinusX : Blank.PlusX;
+            House(houses, min, max, floors, gable, ridgeAlongX: MathF.Abs(along.X) > 0.5f, ref rng, blank: MathF.Abs(along.X) > 0.5f ? Blank.AlongX : Blank.AlongZ, covered: covered, street: street);
             previousDepth = d;
             previousFloors = floors;
             s += w;
@@ -220,10 +233,11 @@ public sealed partial class SceneryBuilder
 
     /// <summary>
     /// A building of <paramref name="floors"/> storeys on the footprint min..max (max.Y ignored), with windows and a
-    /// roof, in full and as seen from afar: the same walls and roof outline, no plinth, window frames, chimney or roof
-    /// boxes (a few pixels at that distance, and a third of the triangles).
+    /// roof, in full and as seen from afar: the same walls and roof outline, the plinth only on the faces towards the
+    /// <paramref name="street"/>, no window frames, chimney or roof boxes (a few pixels at that distance, and half the
+    /// triangles).
     /// </summary>
-    private void House(Versions v, Vector3 min, Vector3 max, int floors, bool gable, bool ridgeAlongX, ref CityRandom rng, bool warehouse = false, Blank blank = Blank.None, Blank covered = Blank.None)
+    private void House(Versions v, Vector3 min, Vector3 max, int floors, bool gable, bool ridgeAlongX, ref CityRandom rng, bool warehouse = false, Blank blank = Blank.None, Blank covered = Blank.None, Blank street = Blank.None)
     {
         var (b, far) = v;
         var floorHeight = m_style.FloorHeight;
@@ -248,6 +262,9 @@ public sealed partial class SceneryBuilder
         var plinthMax = new Vector3(max.X + 0.05f, min.Y + 0.6f, max.Z + 0.05f);
         Walls(b, plinthMin, plinthMax, Darker(wall, 0.72f), covered & ~Blank.PlinthOnly);
         MeshKit.FlatRect(b, plinthMin.X, plinthMin.Z, plinthMax.X, plinthMax.Z, plinthMax.Y, Darker(wall, 0.72f));
+        // From afar its dark band along the street stays (it is as tall as a few pixels there), its sides and top
+        // (a few centimetres) go.
+        Walls(far, plinthMin, plinthMax, Darker(wall, 0.72f), ~street & (Blank.AlongX | Blank.AlongZ));
         if (warehouse)
         {
             WarehouseFront(b, min, body, wall, blank);
@@ -333,11 +350,11 @@ public sealed partial class SceneryBuilder
         }
     }
 
-    // Window rows on every face, the ground floor as shop windows. A grid of windows is drawn as layers rather than
-    // window by window: frame bands and glass bands across the whole row (the upper floors' as one banded quad each),
-    // then the wall-coloured piers over the gaps between window columns, all of them one banded quad. That gives the
-    // same rows of framed panes from 10 triangles a face instead of 4 floors columns. From afar the frames are
-    // under a pixel: the glass takes their place, its colour mixed with theirs as much as they showed.
+    // Window rows on every face, the ground floor as shop windows. The windows are drawn in layers rather than one
+    // by one: a frame quad and a glass quad for the ground floor and the same for the upper floors, each cut into
+    // rows and columns by the lit shader (the wall shows between them), 8 triangles a face instead of 4 a window.
+    // From afar the frames are under a pixel: the glass takes their place, its colour mixed with theirs as much as
+    // they showed, 4 triangles a face.
     private void Windows(Versions v, Vector3 min, Vector3 max, int floors, float floorHeight, Color wall, Blank blank, ref CityRandom rng)
     {
         var (b, far) = v;
@@ -353,39 +370,47 @@ public sealed partial class SceneryBuilder
             if (count < 1) continue;
             var margin = (length - count * spacing) * 0.5f + (spacing - windowWidth) * 0.5f;
             var first = origin + along * margin + normal * 0.04f;
-            var last = first + along * ((count - 1) * spacing + windowWidth);
-            // The ground floor's taller shop windows.
+            var run = (count - 1) * spacing + windowWidth;
+            // Columns: one period a window spacing, each window in the middle of its period; the glass keeps 0.1 m
+            // inside the frame at the ends of the row.
+            var columns = new Columns(first, along, normal, spacing, windowWidth, run);
+            // The ground floor's taller shop windows, one row.
             var g0 = min.Y + 0.7f;
             var g1 = g0 + floorHeight * 0.62f;
-            WallQuad(b, first, last, g0 - 0.08f, g1 + 0.08f, normal, frame);
-            WallQuad(b, first + along * 0.1f + normal * 0.01f, last - along * 0.1f + normal * 0.01f, g0, g1, normal, glass);
-            WallQuad(far, first, last, g0 - 0.08f, g1 + 0.08f, normal, Mix(glass, frame, 0.16f / (g1 - g0 + 0.16f)));
-            var bottom = g0 - 0.08f;
-            var top = g1 + 0.08f;
+            columns.Row(b, 0f, run, g0 - 0.08f, g1 + 0.08f, 0f, frame, 1f, 2f, 1f);
+            columns.Row(b, 0.1f, run - 0.1f, g0, g1, 0.01f, glass, 1f, 2f, 1f);
+            columns.Row(far, 0f, run, g0 - 0.08f, g1 + 0.08f, 0f, Mix(glass, frame, 0.16f / (g1 - g0 + 0.16f)), 1f, 2f, 1f);
             if (floors > 1)
             {
-                // The upper floors: one quad for all frame bands and one for all glass bands, cut per storey by the
-                // lit shader. A storey's window runs from 0.9 m over its floor for 0.48 of its height; the band
-                // coordinate puts that window in the middle of a band period.
+                // The upper floors: a storey's window runs from 0.9 m over its floor for 0.48 of its height; the band
+                // coordinate upwards puts that window in the middle of a period.
                 var window = floorHeight * 0.48f;
                 var y0 = min.Y + floorHeight + 0.9f;
                 var y1 = min.Y + (floors - 1) * floorHeight + 0.9f + window;
                 float Band(float y) => (y - (min.Y + 0.9f + window * 0.5f)) / floorHeight + 0.5f;
-                BandQuad(b, first, last, y0 - 0.08f, y1 + 0.08f, normal, frame, Band(y0 - 0.08f), Band(y1 + 0.08f), (window + 0.16f) / floorHeight);
-                BandQuad(b, first + along * 0.1f + normal * 0.01f, last - along * 0.1f + normal * 0.01f, y0, y1, normal, glass, Band(y0), Band(y1), window / floorHeight);
-                BandQuad(far, first, last, y0 - 0.08f, y1 + 0.08f, normal, Mix(glass, frame, 0.16f / (window + 0.16f)), Band(y0 - 0.08f), Band(y1 + 0.08f), (window + 0.16f) / floorHeight);
-                top = y1 + 0.08f;
+                var framed = (window + 0.16f) / floorHeight;
+                columns.Row(b, 0f, run, y0 - 0.08f, y1 + 0.08f, 0f, frame, Band(y0 - 0.08f), Band(y1 + 0.08f), framed);
+                columns.Row(b, 0.1f, run - 0.1f, y0, y1, 0.01f, glass, Band(y0), Band(y1), window / floorHeight);
+                columns.Row(far, 0f, run, y0 - 0.08f, y1 + 0.08f, 0f, Mix(glass, frame, 0.16f / (window + 0.16f)), Band(y0 - 0.08f), Band(y1 + 0.08f), framed);
             }
-            // The piers: the wall between two window columns, over all floors; one quad whose bands run across
-            // the face, a pier in the middle of each period of one window spacing from mid-window to mid-window.
-            if (count > 1)
-            {
-                var p = first + along * (windowWidth * 0.5f) + normal * 0.02f;
-                var q = p + along * ((count - 1) * spacing);
-                foreach (var to in new[] { b, far })
-                    to.AddBandedQuad(new Vector3(p.X, top, p.Z), new Vector3(p.X, bottom, p.Z), new Vector3(q.X, bottom, q.Z), new Vector3(q.X, top, q.Z),
-                        normal, wall, count - 1, (spacing - windowWidth) / spacing, alternate: false);
-            }
+        }
+    }
+
+    // The columns of windows along one face: from first (the first window's left edge, on the face), a window
+    // windowWidth wide every spacing metres, run metres from the first window's left to the last one's right.
+    private readonly record struct Columns(Vector3 First, Vector3 Along, Vector3 Normal, float Spacing, float WindowWidth, float Run)
+    {
+        // The coordinate across, in periods, s metres from the first window's left edge.
+        private float Across(float s) => 0.5f + (s - WindowWidth * 0.5f) / Spacing;
+
+        // A grid quad from s0 to s1 metres along and y0 to y1 high, out from the face by lift, cut into these
+        // columns and into rows with the coordinate upwards from up0 to up1, fillUp of each row drawn.
+        public void Row(MeshBuilder b, float s0, float s1, float y0, float y1, float lift, Color color, float up0, float up1, float fillUp)
+        {
+            var p = First + Along * s0 + Normal * lift;
+            var q = First + Along * s1 + Normal * lift;
+            b.AddGridQuad(new Vector3(p.X, y0, p.Z), new Vector3(q.X, y0, q.Z), new Vector3(q.X, y1, q.Z), new Vector3(p.X, y1, p.Z), Normal, color,
+                Across(s0), Across(s1), up0, up1, WindowWidth / Spacing, fillUp);
         }
     }
 
@@ -460,10 +485,6 @@ public sealed partial class SceneryBuilder
     // An upright quad on a wall from p to q (left to right seen from outside) between heights y0 and y1.
     private static void WallQuad(MeshBuilder b, Vector3 p, Vector3 q, float y0, float y1, Vector3 normal, Color color) =>
         b.AddQuad(new Vector3(p.X, y0, p.Z), new Vector3(q.X, y0, q.Z), new Vector3(q.X, y1, q.Z), new Vector3(p.X, y1, p.Z), normal, color);
-
-    // An upright quad like WallQuad drawn as bands: band coordinate v0 at y0 and v1 at y1, fill of each period drawn.
-    private static void BandQuad(MeshBuilder b, Vector3 p, Vector3 q, float y0, float y1, Vector3 normal, Color color, float v0, float v1, float fill) =>
-        b.AddBandedQuad(new Vector3(p.X, y0, p.Z), new Vector3(q.X, y0, q.Z), new Vector3(q.X, y1, q.Z), new Vector3(p.X, y1, p.Z), normal, color, v1 - v0, fill, alternate: false, firstBand: v0);
 
     // The walls of a building left without windows or doors: those against its neighbours in a row, or the back
     // of a building on the city's edge that faces away from every street. One bit per face of Face(): +Z, +X, -Z, -X.

@@ -153,6 +153,7 @@ public sealed partial class SceneryBuilder
         MeshKit.FlatRect(b, min.X, min.Y, max.X, max.Y, LandY - 0.003f, Darker(m_style.Courtyard, 0.95f));
         // Their backs face out of the city, where no street runs: left without windows.
         var back = front.Y > 0.5f ? Blank.MinusZ : front.Y < -0.5f ? Blank.PlusZ : front.X > 0.5f ? Blank.MinusX : Blank.PlusX;
+        var street = front.Y > 0.5f ? Blank.PlusZ : front.Y < -0.5f ? Blank.MinusZ : front.X > 0.5f ? Blank.PlusX : Blank.MinusX;
         var s = start + 1f;
         while (s < end - 4f)
         {
@@ -175,7 +176,7 @@ public sealed partial class SceneryBuilder
             // Each in the square it stands in, so it is drawn from afar or left out with that square.
             var buildings = BuildingsAt((bMin + bMax) * 0.5f);
             if (m_style.Towers && rng.Chance(0.6f)) Tower(buildings, bMin, bMax, floors, ref rng, back);
-            else House(buildings, bMin, bMax, floors, rng.Chance(m_style.GableChance), alongX, ref rng, warehouse: m_style.Warehouses && rng.Chance(0.5f), blank: back);
+            else House(buildings, bMin, bMax, floors, rng.Chance(m_style.GableChance), alongX, ref rng, warehouse: m_style.Warehouses && rng.Chance(0.5f), blank: back, street: street);
             s += w + (rng.Chance(0.3f) ? rng.Range(1f, 3f) : 0f);
             // A lamp in front of most buildings.
             var lampAt = s - w * 0.5f;

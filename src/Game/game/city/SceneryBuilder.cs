@@ -8,8 +8,8 @@ namespace TesselGame;
 /// Turns a <see cref="CityLayout"/> into the level's static scenery: asphalt, blocks raised on kerbs with their
 /// buildings, courtyards and parks, road markings and crossings, lamps and trees, bus-stop shelters, the depot
 /// with its marked bays, water basins with quays, the buildings along the city's edge and a far skyline.
-/// Geometry goes straight into a few merged meshes (one per block square, so each can be culled or hidden; lamps and trees
-/// in 50 m squares drawn only near the camera); solid
+/// Geometry goes straight into a few merged meshes (one per block square, so each can be culled or hidden, with a cheaper
+/// version of its buildings drawn from afar; lamps and trees in 50 m squares drawn only near the camera); solid
 /// parts also become collider boxes or kerb meshes. The same layout and seed always give the same result.
 /// </summary>
 public sealed partial class SceneryBuilder
@@ -26,8 +26,8 @@ public sealed partial class SceneryBuilder
     // while its bounding sphere is smaller on screen than it is at FarDistance from its centre with
     // ReferencePixelScale pixels a metre at a metre (720 lines at the chase camera's 58 degrees). A taller window
     // sees the same detail bigger and switches farther away, as it should.
-    internal const float FarDistance = 80f;
-    internal const float ReferencePixelScale = 650f;
+    private const float FarDistance = 80f;
+    private const float ReferencePixelScale = 650f;
 
     private readonly CityLayout m_layout;
     private readonly DistrictStyle m_style;
