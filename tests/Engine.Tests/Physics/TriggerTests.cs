@@ -288,7 +288,7 @@ public sealed class TriggerTests
         var box = PhysicsScene.DynamicBox(t, "box", new Vector3(0, 1, 0));
         box.UseGravity = false;
         // A query builds the new box's shape before the step.
-        Assert.True(t.Engine.Physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, 10f, out _));
+        Assert.True(t.Engine.Physics.Raycast(new Vector3(0, 5, 0), Axis.Down, 10f, out _));
         var probe = zone.Owner.AddComponent<PhysicsProbe>();
         t.Steps(2);
         Assert.Equal(["enter:box", "stay:box"], probe.Log.Events);

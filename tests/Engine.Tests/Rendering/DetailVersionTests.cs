@@ -27,7 +27,7 @@ public class DetailVersionTests
         var cam = t.Add<Camera>("camera");
         cam.Far = 700f;
         cam.Transform.LookAt(new Vector3(0f, 0f, -10f));
-        var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yawDegrees * MathF.PI / 180f);
+        var turn = Quaternion.CreateFromAxisAngle(Axis.Up, yawDegrees * MathF.PI / 180f);
         var full = new Mesh(ProceduralMeshes.Box(new Vector3(4f, 2f, 2f), Color.White), "full");
         var farMesh = new Mesh(ProceduralMeshes.Merge([
             (ProceduralMeshes.Box(new Vector3(4f, 1f, 2f), Color.White), Matrix4x4.Identity, null),

@@ -66,14 +66,14 @@ public static class FarWheels
             if (!p.Tyre) continue;
             var m = p.ToVehicle;
             var centre = Vector3.Transform(Vector3.Zero, m);
-            var axis = Vector3.Normalize(Vector3.TransformNormal(Vector3.UnitY, m));
+            var axis = Vector3.Normalize(Vector3.TransformNormal(Axis.Up, m));
             var outward = centre.X >= 0f ? Vector3.UnitX : -Vector3.UnitX;
             var outerEnd = Vector3.Dot(axis, outward) >= 0f ? 1f : -1f;
             var normal = axis * outerEnd;
             var face = Vector3.Transform(new Vector3(0f, outerEnd * p.HalfWidth, 0f), m);
             // Upright and along the vehicle on the face; wound counter-clockwise seen from outside.
-            var up = Vector3.UnitY * p.Radius;
-            var along = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, normal)) * p.Radius;
+            var up = Axis.Up * p.Radius;
+            var along = Vector3.Normalize(Vector3.Cross(Axis.Up, normal)) * p.Radius;
             b.AddQuad(face - along - up, face + along - up, face + along + up, face - along + up, normal, p.Color);
         }
     }
@@ -87,7 +87,7 @@ public static class FarWheels
             var m = p.ToVehicle;
             var centre = Vector3.Transform(Vector3.Zero, m);
             // The outer face is the end of the drum's axis that points away from the vehicle's middle.
-            var axis = Vector3.Normalize(Vector3.TransformNormal(Vector3.UnitY, m));
+            var axis = Vector3.Normalize(Vector3.TransformNormal(Axis.Up, m));
             var outward = centre.X >= 0f ? Vector3.UnitX : -Vector3.UnitX;
             var outerEnd = Vector3.Dot(axis, outward) >= 0f ? 1f : -1f;
             for (var s = 0; s < Sides; s++)
