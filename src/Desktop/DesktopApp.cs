@@ -95,6 +95,14 @@ public static class DesktopApp
             Host = host,
         });
         engine.Rendering.SkipWorldWhenHeadless = options.Headless;
+        engine.Rendering.FullDetail = options.FullDetail;
+        // QA compares saved frames: the line names what the frame drew, in the App channel that levels keep on.
+        engine.Rendering.ScreenshotSaved += path =>
+        {
+            var stats = engine.Rendering.Stats;
+            Log.Info(LogChannel.App, string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"screenshot saved: {path} ({stats.DrawCalls} renderers drawn, {stats.LowDetail} in a cheaper version, {stats.Triangles} triangles)"));
+        };
         // The game's one engine: when the menu mutes its engine channel, the whole process's log follows.
         Log.ProcessScope = engine.LogScope;
         if (host != null)

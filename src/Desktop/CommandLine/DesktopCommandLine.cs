@@ -53,6 +53,13 @@ public static class DesktopCommandLine
             DefaultValueFactory = _ => "package",
         };
         resourceMode.AcceptOnlyFromAmong("package", "updatable");
+        var detail = new Option<string>("--detail")
+        {
+            Description = "How the city is drawn: normal (cheaper versions far away, the default) or full (every renderer in its full version, none left out for being small; for QA comparisons).",
+            HelpName = "normal|full",
+            DefaultValueFactory = _ => "normal",
+        };
+        detail.AcceptOnlyFromAmong("normal", "full");
         var level = new Option<int?>("--level")
         {
             Description = $"Start straight in the scene \"Level N\" (N from 1 to {LevelCount}), skipping the start-up chain and the menu.",
@@ -77,7 +84,7 @@ public static class DesktopCommandLine
         var root = new RootCommand(Description + "\n\nExit codes: " + TesselGame.GameExitCodes.Table() + ".")
         {
             windowed, fullscreen, size, headless, runFor, shots, msaa, noVsync, scene,
-            appType, adSdkFirst, moreGames, language, noHost, unattended, miniGame, switchServer, resourceMode, level, bus, autopilot, driver, mixWav,
+            appType, adSdkFirst, moreGames, language, noHost, unattended, miniGame, switchServer, resourceMode, level, bus, autopilot, driver, mixWav, detail,
         };
         root.Validators.Add(r =>
         {
@@ -127,6 +134,7 @@ public static class DesktopCommandLine
                 Autopilot = r.GetValue(autopilot),
                 NoviceDriver = r.GetValue(driver) == "novice",
                 MixWav = r.GetValue(mixWav),
+                FullDetail = r.GetValue(detail) == "full",
                 Host = new HostOverrides
                 {
                     AppType = r.GetValue(appType),

@@ -34,6 +34,8 @@ public sealed record DesktopOptions
 
     /// <summary>Headless: the WAV file that the offline mix of the run is written to at exit; null records nothing.</summary>
     public string? MixWav { get; init; }
+    /// <summary>Every renderer drawn in its full version (--detail full), for comparing frames with normal ones.</summary>
+    public bool FullDetail { get; init; }
     /// <summary>The desktop host's options, laid over its settings file.</summary>
     public HostOverrides Host { get; init; } = new();
 }

@@ -51,6 +51,12 @@ public sealed class RenderSystem
     /// </summary>
     public float MinimumPixelRadius { get; set; } = 0.5f;
 
+    /// <summary>
+    /// When true, every renderer is drawn in its full version: none is swapped for a cheaper one or left out for its
+    /// size on screen (QA compares such frames with normal ones). View, fog, distance and occlusion culling stay.
+    /// </summary>
+    public bool FullDetail { get; set; }
+
     /// <summary>Whether cameras test renderers against the occluder boxes (on by default).</summary>
     public bool OcclusionCulling { get; set; } = true;
 
@@ -70,6 +76,9 @@ public sealed class RenderSystem
 
     /// <summary>Saves the next drawn frame as a PNG at <paramref name="path"/>.</summary>
     public void RequestScreenshot(string path) => _screenshotPath = path;
+
+    /// <summary>Raised with the path once a requested screenshot is saved; <see cref="Stats"/> then holds that frame's figures.</summary>
+    public event Action<string>? ScreenshotSaved;
 
     public void AddOverlay(IOverlay overlay)
     {
@@ -163,7 +172,11 @@ public sealed class RenderSystem
         {
             var path = _screenshotPath;
             _screenshotPath = null;
-            if (g.SaveScreenshot(path)) Log.Info(LogChannel.Engine, $"screenshot saved: {path}");
+            if (g.SaveScreenshot(path))
+            {
+                Log.Info(LogChannel.Engine, $"screenshot saved: {path}");
+                ScreenshotSaved?.Invoke(path);
+            }
             else if (!g.IsHeadless) Log.Warning(LogChannel.Engine, $"screenshot could not be saved: {path}");
         }
         g.EndFrame();
@@ -220,7 +233,8 @@ public sealed class RenderSystem
                 // not grow as the renderer turns, so a car's version does not change as it takes a corner.
                 var radius = mesh.BoundsRadius * MaxScale(world);
                 var d = Vector3.Distance(view.Position, center);
-                pixels = d > radius ? radius / d * pixelScale : float.PositiveInfinity;
+                // Full detail counts every renderer as large on screen: no cheaper version, none left out as small.
+                pixels = d > radius && !FullDetail ? radius / d * pixelScale : float.PositiveInfinity;
                 if (pixels < MinimumPixelRadius || pixels < r.HideBelowPixels) stage = CullStage.Size;
                 else if (occlude && !_occlusion.IsVisible(center - extents, center + extents)) stage = CullStage.Occlusion;
             }

@@ -33,6 +33,7 @@ public sealed class DesktopCommandLineTests
     [InlineData("--switch-server", "127.0.0.1:9000")]
     [InlineData("--switch-server", "ftp://127.0.0.1/")]
     [InlineData("--mix-wav", "drive.wav")]
+    [InlineData("--detail", "low")]
     public void A_bad_command_line_fails_without_starting_the_game(params string[] args)
     {
         var (code, options) = Parse(args);
@@ -84,6 +85,17 @@ public sealed class DesktopCommandLineTests
         var (code, o) = Parse(args);
         Assert.Equal(0, code);
         Assert.Equal(expected, o!.ResourceMode);
+    }
+
+    [Theory]
+    [InlineData(new string[0], false)]
+    [InlineData(new[] { "--detail", "normal" }, false)]
+    [InlineData(new[] { "--detail", "full" }, true)]
+    public void Full_detail_is_drawn_only_when_asked_for(string[] args, bool expected)
+    {
+        var (code, o) = Parse(args);
+        Assert.Equal(0, code);
+        Assert.Equal(expected, o!.FullDetail);
     }
 }
 

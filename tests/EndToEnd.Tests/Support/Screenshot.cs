@@ -53,6 +53,24 @@ internal sealed class Screenshot
         return total == 0 ? 0 : hits / (double)total;
     }
 
+    /// <summary>
+    /// Share of all pixels in which some colour channel differs from <paramref name="other"/>'s by more than
+    /// <paramref name="tolerance"/> (0-255): how far two frames of the same scene are from being the same picture.
+    /// </summary>
+    public double ShareDifferingFrom(Screenshot other, int tolerance)
+    {
+        if (other.Width != Width || other.Height != Height)
+            throw new ArgumentException($"frames of {Width}x{Height} and {other.Width}x{other.Height} cannot be compared");
+        var differing = 0;
+        for (var i = 0; i < _rgba.Length; i += 4)
+        {
+            if (Math.Abs(_rgba[i] - other._rgba[i]) > tolerance || Math.Abs(_rgba[i + 1] - other._rgba[i + 1]) > tolerance
+                || Math.Abs(_rgba[i + 2] - other._rgba[i + 2]) > tolerance)
+                differing++;
+        }
+        return differing / (double)(Width * Height);
+    }
+
     /// <summary>Number of distinct colours (coarsely quantised): a blank frame has one or two.</summary>
     public int DistinctColours()
     {

@@ -49,4 +49,53 @@ public class DetailVersionTests
         Assert.Equal((far ? farMesh : full).TriangleCount, swapped.LastDrawnTriangles);
         Assert.Equal(shown ? CullStage.Drawn : CullStage.Size, hidden.LastCull);
     }
+
+    [Fact]
+    public void Full_detail_draws_every_full_version_and_keeps_view_and_distance_culling()
+    {
+        using var t = new TestEngine();
+        var cam = t.Add<Camera>("camera");
+        cam.Far = 700f;
+        cam.Transform.LookAt(new Vector3(0f, 0f, -10f));
+        var full = new Mesh(ProceduralMeshes.Box(new Vector3(4f, 2f, 2f), Color.White), "full");
+        var cheap = new Mesh(ProceduralMeshes.Box(new Vector3(4f, 1f, 2f), Color.White), "cheap");
+        MeshRenderer Add(string name, Vector3 position)
+        {
+            var r = t.Add<MeshRenderer>(name);
+            r.Mesh = full;
+            r.Transform.Position = position;
+            return r;
+        }
+        // All 300 m away, a few pixels on screen: each would be drawn cheaper or left out in a normal frame.
+        var far = Add("far", new Vector3(-4f, 0f, -300f));
+        far.LowDetailMesh = cheap;
+        far.LowDetailBelowPixels = 20f;
+        var middle = Add("middle", new Vector3(0f, 0f, -300f));
+        middle.MidDetailMesh = cheap;
+        middle.MidDetailBelowPixels = 20f;
+        var wheel = Add("wheel", new Vector3(4f, 0f, -300f));
+        wheel.HideBelowPixels = 20f;
+        var speck = t.Add<MeshRenderer>("speck");
+        speck.Mesh = new Mesh(ProceduralMeshes.Box(new Vector3(0.01f, 0.01f, 0.01f), Color.White), "speck");
+        speck.Transform.Position = new Vector3(0f, 2f, -300f);
+        // What the camera cannot see, or is past its own draw distance, stays out.
+        var behind = Add("behind", new Vector3(0f, 0f, 50f));
+        var lamp = Add("lamp", new Vector3(0f, -4f, -300f));
+        lamp.DrawDistance = 100f;
+
+        t.Engine.Rendering.FullDetail = true;
+        t.Frames(1);
+        foreach (var r in new[] { far, middle, wheel, speck })
+        {
+            Assert.Equal(CullStage.Drawn, r.LastCull);
+            Assert.Equal(r.Mesh!.TriangleCount, r.LastDrawnTriangles);
+        }
+        Assert.Equal((CullStage.View, CullStage.Distance), (behind.LastCull, lamp.LastCull));
+        Assert.Equal((0, 4), (t.Engine.Rendering.Stats.LowDetail, t.Engine.Rendering.Stats.DrawCalls));
+
+        t.Engine.Rendering.FullDetail = false;
+        t.Frames(1);
+        Assert.Equal((2, 2), (t.Engine.Rendering.Stats.LowDetail, t.Engine.Rendering.Stats.DrawCalls));
+        Assert.Equal((CullStage.Size, CullStage.Size), (wheel.LastCull, speck.LastCull));
+    }
 }
