@@ -9,16 +9,23 @@ namespace Cobble.EndToEnd;
 /// The cheaper versions keep the look: the real game saves the same moment of a dense level once as it is normally
 /// drawn (far blocks, vehicles and round shapes in cheaper versions, specks left out) and once with every renderer
 /// in its full version, and the two pictures must be nearly the same while the normal one sent clearly fewer
-/// triangles. Two normal runs differ in about 0.4% of their pixels (leaves, the bus settling on its springs);
-/// a far block without a wall or in a wrong colour changes several percent.
+/// triangles. Measured at this tolerance: two normal runs differ in up to 0.2% of their pixels (leaves, the bus
+/// settling on its springs) and in under 0.01% as changed areas; the normal and full frames no more. Far houses
+/// without walls changed 0.13% as areas (0.3% in all); far towers without walls or in a darker colour 1.7% (2.7%).
 /// </summary>
 public sealed partial class CheaperVersionsLookTests(ITestOutputHelper output)
 {
     /// <summary>A channel may differ by this much (of 255) before a pixel counts as changed: shading and edge noise.</summary>
-    private const int ColourTolerance = 24;
+    private const int ColourTolerance = 16;
 
-    /// <summary>At most this share of the pixels may change: well above two normal runs' noise, below a broken far version.</summary>
+    /// <summary>At most this share of all pixels may change, outlines included.</summary>
     private const double MaxChangedShare = 0.015;
+
+    /// <summary>
+    /// At most this share may change as whole areas (a pixel and its neighbours): what a missing wall or a wrong
+    /// colour gives, even far off in the fog, while moved outlines do not count.
+    /// </summary>
+    private const double MaxChangedAreaShare = 0.0004;
 
     [SkippableTheory]
     [InlineData(12)]
@@ -37,9 +44,11 @@ public sealed partial class CheaperVersionsLookTests(ITestOutputHelper output)
         Assert.True(normal.Triangles < full.Triangles * 0.9,
             $"level {level}: the normal frame sent {normal.Triangles} triangles, the full one {full.Triangles}");
         var changed = normal.Picture.ShareDifferingFrom(full.Picture, ColourTolerance);
-        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"level {level}: {changed:P2} of the pixels differ"));
-        Assert.True(changed < MaxChangedShare,
-            string.Create(CultureInfo.InvariantCulture, $"level {level}: {changed:P2} of the pixels differ between the normal and the full-detail frame"));
+        var areas = normal.Picture.ShareOfChangedAreas(full.Picture, ColourTolerance);
+        var figures = string.Create(CultureInfo.InvariantCulture,
+            $"level {level}: {changed:P3} of the pixels differ between the normal and the full-detail frame, {areas:P3} as changed areas");
+        output.WriteLine(figures);
+        Assert.True(changed < MaxChangedShare && areas < MaxChangedAreaShare, figures);
     }
 
     private sealed record Frame(Screenshot Picture, int Drawn, int Cheaper, long Triangles);

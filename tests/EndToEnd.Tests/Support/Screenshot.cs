@@ -59,16 +59,45 @@ internal sealed class Screenshot
     /// </summary>
     public double ShareDifferingFrom(Screenshot other, int tolerance)
     {
+        var changed = ChangedMask(other, tolerance);
+        var count = 0;
+        foreach (var c in changed) if (c) count++;
+        return count / (double)changed.Length;
+    }
+
+    /// <summary>
+    /// Share of all pixels that differ from <paramref name="other"/>'s (as in <see cref="ShareDifferingFrom"/>) together
+    /// with their whole 3x3 neighbourhood: changed areas, without the outlines a pixel wide that move when a shape is
+    /// drawn with a few sides fewer or a leaf sways.
+    /// </summary>
+    public double ShareOfChangedAreas(Screenshot other, int tolerance)
+    {
+        var changed = ChangedMask(other, tolerance);
+        var solid = 0;
+        for (var y = 1; y < Height - 1; y++)
+        for (var x = 1; x < Width - 1; x++)
+        {
+            var all = true;
+            for (var dy = -1; dy <= 1 && all; dy++)
+            for (var dx = -1; dx <= 1 && all; dx++)
+                all = changed[(y + dy) * Width + x + dx];
+            if (all) solid++;
+        }
+        return solid / (double)(Width * Height);
+    }
+
+    private bool[] ChangedMask(Screenshot other, int tolerance)
+    {
         if (other.Width != Width || other.Height != Height)
             throw new ArgumentException($"frames of {Width}x{Height} and {other.Width}x{other.Height} cannot be compared");
-        var differing = 0;
-        for (var i = 0; i < _rgba.Length; i += 4)
+        var mask = new bool[Width * Height];
+        for (var p = 0; p < mask.Length; p++)
         {
-            if (Math.Abs(_rgba[i] - other._rgba[i]) > tolerance || Math.Abs(_rgba[i + 1] - other._rgba[i + 1]) > tolerance
-                || Math.Abs(_rgba[i + 2] - other._rgba[i + 2]) > tolerance)
-                differing++;
+            var i = p * 4;
+            mask[p] = Math.Abs(_rgba[i] - other._rgba[i]) > tolerance || Math.Abs(_rgba[i + 1] - other._rgba[i + 1]) > tolerance
+                || Math.Abs(_rgba[i + 2] - other._rgba[i + 2]) > tolerance;
         }
-        return differing / (double)(Width * Height);
+        return mask;
     }
 
     /// <summary>Number of distinct colours (coarsely quantised): a blank frame has one or two.</summary>
