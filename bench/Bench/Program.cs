@@ -156,11 +156,20 @@ if (boxes > 0)
 var survey = new List<(int Level, double Sent)>();
 if (!a.Has("--no-survey"))
 {
+    var stages = new List<(int Level, LevelFrameRun.CullFigures Figures)>();
     foreach (var n in a.Levels("--levels", [.. Enumerable.Range(1, TesselGame.GameContent.LevelCount)]))
-        survey.Add((n, LevelFrameRun.Run(n, width, height, 0, 60, a.Int("--survey-frames", 240), assets).Culling.TrianglesSent));
-    report["survey_triangles_sent"] = survey.Select(v => new { level = v.Level, sent = v.Sent }).ToList();
+    {
+        var figures = LevelFrameRun.Run(n, width, height, 0, 60, a.Int("--survey-frames", 240), assets).Culling;
+        stages.Add((n, figures));
+        survey.Add((n, figures.TrianglesSent));
+    }
+    report["survey"] = stages.Select(v => new { level = v.Level, culling = v.Figures }).ToList();
     table.Add("triangles sent a frame, the first seconds of every level", survey.Count == 0 ? "-" : $"{survey.Max(v => v.Sent) / 1000:0.0}k (Level {survey.MaxBy(v => v.Sent).Level})",
         string.Join(" ", survey.Select(v => $"{v.Level}:{v.Sent / 1000:0.0}k")));
+    foreach (var (n, cf) in stages)
+        table.Add($"  Level {n}: triangles all / in view / in reach / not tiny / not hidden / sent; draws",
+            $"{cf.Triangles / 1000:0.0}k / {cf.TrianglesAfterView / 1000:0.0}k / {cf.TrianglesAfterDistance / 1000:0.0}k / {cf.TrianglesAfterSize / 1000:0.0}k / {cf.TrianglesAfterOcclusion / 1000:0.0}k / {cf.TrianglesSent / 1000:0.0}k",
+            $"renderers {cf.Renderers:0} / {cf.AfterView:0} / {cf.AfterDistance:0} / {cf.AfterSize:0} / {cf.Drawn:0} drawn, {cf.LowDetail:0} in a cheaper version");
 }
 var drawsMost = survey.Count == 0 ? level : survey.MaxBy(v => v.Sent).Level;
 int[] windowLevels = drawsMost == level ? [level] : [level, drawsMost];

@@ -27,6 +27,9 @@ public sealed partial class Engine
         RunFrame(Math.Min(real, Time.MaxFrameStep));
     }
 
+    /// <summary>The next frame's step is counted from now: time spent before it (a scene's load) is not played.</summary>
+    internal void RestartFrameClock() => _lastClock = _clock.Now;
+
     /// <summary>Advances a <see cref="ManualClock"/> by <paramref name="seconds"/> and runs one frame (tests, headless simulation).</summary>
     public void StepFrame(float seconds)
     {

@@ -238,6 +238,9 @@ public sealed class SceneManager
         foreach (var r in roots) _engine.Activate(r, scene);
         // The scene's meshes go to the graphics device now, as part of the load, not in its first frame.
         _engine.Rendering.UploadRegisteredMeshes();
+        // Nobody saw the world while it loaded: the next frame starts from here, so the load's seconds are not
+        // played afterwards in one go (up to a third of a second of physics steps, and off a level's timer).
+        _engine.RestartFrameClock();
         Log.Info(LogChannel.Engine, $"scene loaded: {scene.Name} (build index {scene.BuildIndex}, {op.Mode})");
         op.Scene = scene;
         try
