@@ -209,6 +209,7 @@ public sealed class RenderSystem
         // Pixels per metre at one metre of distance, for a renderer's size on screen.
         var pixelScale = g.Height * 0.5f / MathF.Tan(view.FieldOfViewDegrees * MathUtil.Deg2Rad * 0.5f);
         var occlude = OcclusionCulling && FillOcclusion(cam, view, aspect, fogFar);
+        var fullDetail = FullDetail;
         g.BeginWorld(view, lighting);
         for (var i = 0; i < _renderers.Count; i++)
         {
@@ -234,7 +235,7 @@ public sealed class RenderSystem
                 var radius = mesh.BoundsRadius * MaxScale(world);
                 var d = Vector3.Distance(view.Position, center);
                 // Full detail counts every renderer as large on screen: no cheaper version, none left out as small.
-                pixels = d > radius && !FullDetail ? radius / d * pixelScale : float.PositiveInfinity;
+                pixels = d > radius && !fullDetail ? radius / d * pixelScale : float.PositiveInfinity;
                 if (pixels < MinimumPixelRadius || pixels < r.HideBelowPixels) stage = CullStage.Size;
                 else if (occlude && !_occlusion.IsVisible(center - extents, center + extents)) stage = CullStage.Occlusion;
             }
