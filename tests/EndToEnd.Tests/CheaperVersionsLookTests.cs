@@ -10,8 +10,8 @@ namespace Cobble.EndToEnd;
 /// drawn (far blocks, vehicles and round shapes in cheaper versions, specks left out) and once with every renderer
 /// in its full version, and the two pictures must be nearly the same while the normal one sent clearly fewer
 /// triangles. Measured at this tolerance: two normal runs differ in up to 0.2% of their pixels (leaves, the bus
-/// settling on its springs) and in under 0.01% as changed areas; the normal and full frames no more. Far houses
-/// without walls changed 0.13% as areas (0.3% in all); far towers without walls or in a darker colour 1.7% (2.7%).
+/// settling on its springs), the normal and full frames in up to 0.7%, both in at most 0.011% as changed areas. Far
+/// houses without walls changed 0.12% (level 12) and 0.46% (level 15) as areas; far towers without walls 1.5%.
 /// </summary>
 public sealed partial class CheaperVersionsLookTests(ITestOutputHelper output)
 {
@@ -22,8 +22,8 @@ public sealed partial class CheaperVersionsLookTests(ITestOutputHelper output)
     private const double MaxChangedShare = 0.015;
 
     /// <summary>
-    /// At most this share may change as whole areas (a pixel and its neighbours): what a missing wall or a wrong
-    /// colour gives, even far off in the fog, while moved outlines do not count.
+    /// At most this share may change as whole areas (see <see cref="Screenshot.ShareOfChangedAreas"/>): what a missing
+    /// wall or a wrong colour gives, even far off in the fog, while outlines moved by a pixel or two do not count.
     /// </summary>
     private const double MaxChangedAreaShare = 0.0004;
 
@@ -41,6 +41,8 @@ public sealed partial class CheaperVersionsLookTests(ITestOutputHelper output)
 
         Assert.True(normal.Cheaper > 0, $"level {level}: the normal frame drew no cheaper version");
         Assert.Equal(0, full.Cheaper);
+        // Wheels of far vehicles and specks under half a pixel are drawn in full detail too.
+        Assert.True(full.Drawn > normal.Drawn, $"level {level}: full detail drew {full.Drawn} renderers, the normal frame {normal.Drawn}");
         Assert.True(normal.Triangles < full.Triangles * 0.9,
             $"level {level}: the normal frame sent {normal.Triangles} triangles, the full one {full.Triangles}");
         var changed = normal.Picture.ShareDifferingFrom(full.Picture, ColourTolerance);

@@ -59,23 +59,31 @@ internal sealed class Screenshot
     /// </summary>
     public double ShareDifferingFrom(Screenshot other, int tolerance)
     {
-        var changed = ChangedMask(other, tolerance);
-        var count = 0;
-        foreach (var c in changed) if (c) count++;
-        return count / (double)changed.Length;
+        if (other.Width != Width || other.Height != Height)
+            throw new ArgumentException($"frames of {Width}x{Height} and {other.Width}x{other.Height} cannot be compared");
+        var differing = 0;
+        for (var i = 0; i < _rgba.Length; i += 4)
+            if (!Close(_rgba, i, other._rgba, i, tolerance)) differing++;
+        return differing / (double)(Width * Height);
     }
 
     /// <summary>
-    /// Share of all pixels that differ from <paramref name="other"/>'s (as in <see cref="ShareDifferingFrom"/>) together
-    /// with their whole 3x3 neighbourhood: changed areas, without the outlines a pixel wide that move when a shape is
-    /// drawn with a few sides fewer or a leaf sways.
+    /// Share of all pixels that changed as whole areas: a pixel counts when one frame's colour there is found within
+    /// <paramref name="tolerance"/> nowhere within two pixels of it in the other frame, and the same holds for its
+    /// eight neighbours. A missing wall or a wrong colour counts, even far off in the fog; outlines or a grille's thin
+    /// stripes moved by a pixel or two (the bus settling on its springs, a shape drawn with a few sides fewer) do not.
     /// </summary>
     public double ShareOfChangedAreas(Screenshot other, int tolerance)
     {
-        var changed = ChangedMask(other, tolerance);
+        if (other.Width != Width || other.Height != Height)
+            throw new ArgumentException($"frames of {Width}x{Height} and {other.Width}x{other.Height} cannot be compared");
+        var changed = new bool[Width * Height];
+        for (var y = Reach; y < Height - Reach; y++)
+        for (var x = Reach; x < Width - Reach; x++)
+            changed[y * Width + x] = !FoundNear(other, x, y, tolerance) || !other.FoundNear(this, x, y, tolerance);
         var solid = 0;
-        for (var y = 1; y < Height - 1; y++)
-        for (var x = 1; x < Width - 1; x++)
+        for (var y = 2; y < Height - 2; y++)
+        for (var x = 2; x < Width - 2; x++)
         {
             var all = true;
             for (var dy = -1; dy <= 1 && all; dy++)
@@ -86,19 +94,24 @@ internal sealed class Screenshot
         return solid / (double)(Width * Height);
     }
 
-    private bool[] ChangedMask(Screenshot other, int tolerance)
+    // How far a pixel may have moved between the frames and still be the same surface.
+    private const int Reach = 2;
+
+    // Whether this frame's pixel at (x, y) has its colour within the tolerance somewhere in other's square of Reach around it.
+    private bool FoundNear(Screenshot other, int x, int y, int tolerance)
     {
-        if (other.Width != Width || other.Height != Height)
-            throw new ArgumentException($"frames of {Width}x{Height} and {other.Width}x{other.Height} cannot be compared");
-        var mask = new bool[Width * Height];
-        for (var p = 0; p < mask.Length; p++)
+        var i = (y * Width + x) * 4;
+        for (var dy = -Reach; dy <= Reach; dy++)
+        for (var dx = -Reach; dx <= Reach; dx++)
         {
-            var i = p * 4;
-            mask[p] = Math.Abs(_rgba[i] - other._rgba[i]) > tolerance || Math.Abs(_rgba[i + 1] - other._rgba[i + 1]) > tolerance
-                || Math.Abs(_rgba[i + 2] - other._rgba[i + 2]) > tolerance;
+            var j = ((y + dy) * Width + x + dx) * 4;
+            if (Close(_rgba, i, other._rgba, j, tolerance)) return true;
         }
-        return mask;
+        return false;
     }
+
+    private static bool Close(byte[] a, int i, byte[] b, int j, int tolerance) =>
+        Math.Abs(a[i] - b[j]) <= tolerance && Math.Abs(a[i + 1] - b[j + 1]) <= tolerance && Math.Abs(a[i + 2] - b[j + 2]) <= tolerance;
 
     /// <summary>Number of distinct colours (coarsely quantised): a blank frame has one or two.</summary>
     public int DistinctColours()
