@@ -16,6 +16,7 @@ public sealed class FrameRateOverlay : IOverlay
     private readonly Engine _engine;
     private readonly Func<bool> _shown;
     private readonly char[] _line = new char[96];
+    private const string AllCharacters = "0123456789.-, fpsupdatemshyicrnd";
     private int _length;
     private double _since, _update, _physics, _render;
     private int _frames;
@@ -55,7 +56,13 @@ public sealed class FrameRateOverlay : IOverlay
             _frames = 0;
             _since = _update = _physics = _render = 0;
         }
-        _font ??= _engine.UI.DefaultFont ?? OwnFont();
+        if (_font == null)
+        {
+            _font = _engine.UI.DefaultFont ?? OwnFont();
+            // Every character the line can hold, at once: a digit first seen later (a slow frame's time) would
+            // otherwise grow the font's atlas in the middle of play.
+            _font?.AddCharacters(AllCharacters);
+        }
         var handle = default(FontHandle);
         var text = Text;
         if (_font != null)

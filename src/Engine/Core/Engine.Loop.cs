@@ -148,10 +148,13 @@ public sealed partial class Engine
         if (a != null) m = a.Note(m, null, "engine: end-of-frame routines");
 
         RunDestroyQueue();
+        // The player's choices of this frame reach the disk without anyone saving (a write in the background).
+        // The write starts before a scene load the same choice may have asked for, so a game killed while the next
+        // level builds still keeps the level chosen; what the load itself changes is written right after it.
+        if (Scenes.HasPendingLoads) Store?.SaveBehind();
         Scenes.RunPendingLoads();
         CompactLists();
         if (a != null) m = a.Note(m, null, "engine: destroy queue and scene loads");
-        // The player's choices of this frame reach the disk without anyone saving (a write in the background).
         Store?.SaveBehind();
         if (a != null) a.Note(m, null, "engine: settings store");
         var totalMs = System.Diagnostics.Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds;

@@ -165,6 +165,9 @@ public sealed class SceneManager
         foreach (var c in o.Transform.Children) SetSceneRecursive(c.Owner, s);
     }
 
+    /// <summary>Whether the end of this frame loads or unloads a scene.</summary>
+    internal bool HasPendingLoads => _pending.Count > 0 || _pendingUnloads.Count > 0;
+
     internal void RunPendingLoads()
     {
         if (_pendingUnloads.Count > 0)

@@ -101,4 +101,30 @@ public sealed class KeyValueStoreWriteBehindTests : IDisposable
             Cobble.Logging.Log.RemoveSink(sink);
         }
     }
+
+    [Fact]
+    public void A_choice_that_starts_a_scene_load_is_on_its_way_to_disk_before_the_load_begins()
+    {
+        var store = new KeyValueStore(StorePath);
+        using var engine = NewEngine(store);
+        var scenes = new Cobble.Scenes.CodeSceneSource();
+        engine.Scenes.AddSource(scenes);
+        int? onDiskWhileLoading = null;
+        // A game killed while the level builds keeps only what was written before: the build looks at the disk.
+        scenes.Add("Level 3", e =>
+        {
+            store.WaitForPendingWrite();
+            onDiskWhileLoading = File.Exists(StorePath) ? new KeyValueStore(StorePath).GetInt("MyLevel") : 0;
+            return [e.CreateDetached("Level 3 root")];
+        });
+        engine.StepFrame(1f / 60f);
+
+        // As the level button does: the choice and the load in one frame.
+        store.SetInt("MyLevel", 3);
+        engine.Scenes.Load("Level 3");
+        engine.StepFrame(1f / 60f);
+
+        Assert.Equal("Level 3", engine.Scenes.ActiveScene?.Name);
+        Assert.Equal(3, onDiskWhileLoading);
+    }
 }
