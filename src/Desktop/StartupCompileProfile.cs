@@ -27,18 +27,8 @@ internal static class StartupCompileProfile
             Log.Warning(LogChannel.App, $"start-up compile profile not used: the state folder cannot be made ({LogText.Outside(ex.Message)})");
             return false;
         }
-        return Start(folder, FileName(headless));
-    }
-
-    internal static bool Start(string folder, string fileName)
-    {
-        if (!Directory.Exists(folder))
-        {
-            Log.Warning(LogChannel.App, $"start-up compile profile not used: no folder '{LogText.Outside(folder)}'");
-            return false;
-        }
         System.Runtime.ProfileOptimization.SetProfileRoot(folder);
-        System.Runtime.ProfileOptimization.StartProfile(fileName);
+        System.Runtime.ProfileOptimization.StartProfile(FileName(headless));
         return true;
     }
 }

@@ -78,19 +78,33 @@ public static class MeshKit
     /// <summary>A flat strip of width <paramref name="width"/> from <paramref name="a"/> to <paramref name="b2"/> at height <paramref name="y"/>, facing up.</summary>
     public static void FlatStrip(MeshBuilder b, Vector3 a, Vector3 b2, float width, float y, Color color)
     {
+        if (!StripCorners(a, b2, width, y, out var p0, out var p1, out var p2, out var p3, out var facesUp)) return;
+        // Wind so the face looks up whichever way the strip runs.
+        if (facesUp) b.AddQuad(p0, p1, p2, p3, Axis.Y, color);
+        else b.AddQuad(p3, p2, p1, p0, Axis.Y, color);
+    }
+
+    // The corners of a flat strip from a to b2 (p0, p1 at a; p2, p3 at b2) and whether that winding faces up;
+    // false for a strip of no length.
+    private static bool StripCorners(Vector3 a, Vector3 b2, float width, float y,
+        out Vector3 p0, out Vector3 p1, out Vector3 p2, out Vector3 p3, out bool facesUp)
+    {
         var dir = b2 - a;
         dir.Y = 0f;
-        if (dir.LengthSquared() < 1e-8f) return;
+        if (dir.LengthSquared() < 1e-8f)
+        {
+            p0 = p1 = p2 = p3 = default;
+            facesUp = false;
+            return false;
+        }
         dir = Vector3.Normalize(dir);
         var side = new Vector3(-dir.Z, 0f, dir.X) * (width * 0.5f);
-        var p0 = new Vector3(a.X, y, a.Z) - side;
-        var p1 = new Vector3(a.X, y, a.Z) + side;
-        var p2 = new Vector3(b2.X, y, b2.Z) + side;
-        var p3 = new Vector3(b2.X, y, b2.Z) - side;
-        // Wind so the face looks up whichever way the strip runs.
-        var n = Vector3.Cross(p1 - p0, p2 - p0);
-        if (n.Y > 0f) b.AddQuad(p0, p1, p2, p3, Axis.Y, color);
-        else b.AddQuad(p3, p2, p1, p0, Axis.Y, color);
+        p0 = new Vector3(a.X, y, a.Z) - side;
+        p1 = new Vector3(a.X, y, a.Z) + side;
+        p2 = new Vector3(b2.X, y, b2.Z) + side;
+        p3 = new Vector3(b2.X, y, b2.Z) - side;
+        facesUp = Vector3.Cross(p1 - p0, p2 - p0).Y > 0f;
+        return true;
     }
 
     /// <summary>
@@ -101,18 +115,9 @@ public static class MeshKit
     /// </summary>
     public static void FlatStripes(MeshBuilder b, Vector3 a, Vector3 b2, float width, float y, int periods, float fill, Color color)
     {
-        var dir = b2 - a;
-        dir.Y = 0f;
-        if (dir.LengthSquared() < 1e-8f || periods < 1) return;
-        dir = Vector3.Normalize(dir);
-        var side = new Vector3(-dir.Z, 0f, dir.X) * (width * 0.5f);
-        var p0 = new Vector3(a.X, y, a.Z) - side;
-        var p1 = new Vector3(a.X, y, a.Z) + side;
-        var p2 = new Vector3(b2.X, y, b2.Z) + side;
-        var p3 = new Vector3(b2.X, y, b2.Z) - side;
+        if (periods < 1 || !StripCorners(a, b2, width, y, out var p0, out var p1, out var p2, out var p3, out var facesUp)) return;
         // The edge at a stays the quad's bottom edge (band coordinate 0) whichever way it is wound to face up.
-        var n = Vector3.Cross(p1 - p0, p2 - p0);
-        if (n.Y > 0f) b.AddBandedQuad(p0, p1, p2, p3, Axis.Y, color, periods, fill, alternate: false);
+        if (facesUp) b.AddBandedQuad(p0, p1, p2, p3, Axis.Y, color, periods, fill, alternate: false);
         else b.AddBandedQuad(p1, p0, p3, p2, Axis.Y, color, periods, fill, alternate: false);
     }
 
